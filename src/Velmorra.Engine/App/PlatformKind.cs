@@ -1,0 +1,11 @@
+namespace Velmorra.Engine.App;
+
+public enum PlatformKind
+{
+    LinuxDesktop,
+    WindowsDesktop,
+    MacDesktop,
+    Android,
+    IPhone,
+    Headless,
+}

@@ -1,0 +1,7 @@
+namespace Velmorra.Engine.Scenes;
+
+public enum Space
+{
+    Self,
+    World,
+}

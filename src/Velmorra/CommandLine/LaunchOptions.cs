@@ -1,0 +1,44 @@
+namespace Velmorra.CommandLine;
+
+/// <summary>Everything the command line can say, parsed and checked.</summary>
+public sealed record LaunchOptions
+{
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Extra content roots, used before the built-in one.</summary>
+    public IReadOnlyList<string> ContentRoots { get; init; } = [];
+
+    public string? Scene { get; init; }
+
+    public bool Windowed { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    public int? Width { get; init; }
+
+    public int? Height { get; init; }
+
+    public int? Seed { get; init; }
+
+    /// <summary>Exit after this many frames (desktop).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Save the last frame as PNG before exiting (desktop).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public bool Headless { get; init; }
+
+    // Automation mode (headless).
+    public double Seconds { get; init; }
+
+    public double FrameTime { get; init; } = 0.02;
+
+    public string? InputFile { get; init; }
+
+    public IReadOnlyList<string> Watches { get; init; } = [];
+
+    public string? ReportFile { get; init; }
+
+    /// <summary>"ACT/MODE/DIFFICULTY", e.g. "0/STANDARD_MODE/2".</summary>
+    public string? Select { get; init; }
+}
