@@ -1,4 +1,5 @@
 using Velmorra.Engine.App;
+using Velmorra.Engine.Content;
 using Velmorra.Engine.Diagnostics;
 using Velmorra.Engine.Input;
 using Velmorra.Engine.Persistence;
@@ -55,6 +56,9 @@ public sealed class EngineHost
     public QualitySettings Quality { get; }
 
     public PreferenceStore Prefs { get; }
+
+    /// <summary>Where scenes, prefabs, clips, sounds and fonts are found.</summary>
+    public ContentRoots Content { get; } = new();
 
     internal Lifecycle Lifecycle { get; }
 
