@@ -48,7 +48,7 @@ public sealed class Canvas : Behaviour
             if (_sortOrder != value)
             {
                 _sortOrder = value;
-                Host.GetSystem<UiEventSystem>()?.MarkOrderDirty();
+                GameObject?.Host.GetSystem<UiEventSystem>()?.MarkOrderDirty();
             }
         }
     }
