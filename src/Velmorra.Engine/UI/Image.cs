@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Velmorra.Engine.UI;
 
 /// <summary>A sprite (by content name) or a plain colour rectangle, optionally only partly filled, with rounded corners for panels.</summary>
@@ -50,6 +52,23 @@ public sealed class Image : Graphic
                 ImageFillMethod.Vertical => r with { Height = r.Height * a },
                 _ => r,
             };
+        }
+    }
+
+    /// <summary>The filled part on screen (the bounds of its corners when the widget is turned).</summary>
+    public Rect FilledScreenRect
+    {
+        get
+        {
+            var r = FilledRect;
+            var m = RectTransform.LocalToScreenMatrix;
+            var a = Vector2.Transform(r.Min, m);
+            var b = Vector2.Transform(r.Max, m);
+            var c = Vector2.Transform(new Vector2(r.X, r.Y + r.Height), m);
+            var d = Vector2.Transform(new Vector2(r.X + r.Width, r.Y), m);
+            var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+            var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+            return Rect.FromMinMax(min, max);
         }
     }
 

@@ -171,6 +171,7 @@ public class WidgetTests
 
         bar.FillOrigin = 1;
         RectTransformTests.AssertRect(new Rect(50, -10, 50, 20), bar.FilledRect);
+        RectTransformTests.AssertRect(new Rect(690, 350, 50, 20), bar.FilledScreenRect);
 
         bar.FillAmount = 3f;
         Assert.Equal(1f, bar.FillAmount);
