@@ -6,7 +6,7 @@ namespace Velmorra.Game.LevelFlow;
 /// <summary>A popup showing a message; the scene decides when it hides.</summary>
 public class CanvasMessage : Behaviour
 {
-    public Text messageText = null!;
+    public TextLabel messageText = null!;
 
-    public virtual void ShowMessage(string message) => messageText.text = message;
+    public virtual void ShowMessage(string message) => messageText.Text = message;
 }

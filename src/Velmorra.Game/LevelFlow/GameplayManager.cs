@@ -228,10 +228,10 @@ public partial class GameplayManager : Behaviour
     {
         lifesCountScreen.GameObject.SetActive(true);
         lifesCountScreen.Play("LifesCount");
-        var label = lifesCountScreen.Transform.GetChild(0).GameObject.GetComponent<Text>();
+        var label = lifesCountScreen.Transform.GetChild(0).GameObject.GetComponent<TextLabel>();
         if (label != null)
         {
-            label.text = lifeCount.ToString(CultureInfo.InvariantCulture);
+            label.Text = lifeCount.ToString(CultureInfo.InvariantCulture);
         }
     }
 

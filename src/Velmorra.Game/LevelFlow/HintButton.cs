@@ -6,14 +6,14 @@ namespace Velmorra.Game.LevelFlow;
 /// <summary>Opens and closes the hint box, which always shows the level's current hint.</summary>
 public sealed class HintButton : Behaviour
 {
-    public Text hintText = null!;
+    public TextLabel hintText = null!;
     public Button _button = null!;
     public GameObject hintBox = null!;
 
     protected override void Awake()
     {
         _button = GetComponent<Button>()!;
-        _button.onClick.AddListener(OpenHintBox);
+        _button.OnClick.AddListener(OpenHintBox);
     }
 
     protected override void Start() => GameplayManager.Instance!.onChangeHint.AddListener(UpdateText);
@@ -30,7 +30,7 @@ public sealed class HintButton : Behaviour
         }
     }
 
-    public void UpdateText() => hintText.text = GameplayManager.Instance!.currentHint;
+    public void UpdateText() => hintText.Text = GameplayManager.Instance!.currentHint;
 
     public void OpenHintBox()
     {

@@ -24,7 +24,7 @@ public sealed class MainMenu : Behaviour
         var prefs = Host.Prefs;
         if (continueButton != null)
         {
-            continueButton.interactable = false;
+            continueButton.Interactable = false;
         }
 
         if (prefs.HasKey("Sensitivity"))
@@ -49,7 +49,7 @@ public sealed class MainMenu : Behaviour
 
         if (prefs.HasKey("HasSaveGame") && prefs.GetInt("HasSaveGame") == 1 && continueButton != null)
         {
-            continueButton.interactable = true;
+            continueButton.Interactable = true;
         }
     }
 

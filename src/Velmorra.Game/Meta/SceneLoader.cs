@@ -39,7 +39,7 @@ public sealed class SceneLoader : Behaviour
         {
             if (loadingBar != null)
             {
-                loadingBar.fillAmount = operation.Progress / 0.9f;
+                loadingBar.FillAmount = operation.Progress / 0.9f;
             }
 
             yield return null;
