@@ -12,23 +12,25 @@ internal static class AnimationFileReader
         var name = o.RequireString("name");
         var wrap = ParseEnum(o, "wrap", ClipWrapMode.Once, ("once", ClipWrapMode.Once), ("loop", ClipWrapMode.Loop), ("clamp", ClipWrapMode.Clamp));
         var length = o.OptNullableFloat("length");
+        var trackItems = o.OptArray("tracks");
+        var eventItems = o.OptArray("events");
+        o.RejectUnknownKeys();
         var tracks = new List<ClipTrack>();
         var i = 0;
-        foreach (var t in o.OptArray("tracks"))
+        foreach (var t in trackItems)
         {
             tracks.Add(ReadTrack(new StrictJsonObject(t, $"{o.Where} tracks[{i++}]")));
         }
 
         var events = new List<ClipEvent>();
         i = 0;
-        foreach (var e in o.OptArray("events"))
+        foreach (var e in eventItems)
         {
             var eo = new StrictJsonObject(e, $"{o.Where} events[{i++}]");
             events.Add(new ClipEvent(eo.RequireFloat("time"), eo.RequireString("operation"), eo.OptScalar("argument")));
             eo.RejectUnknownKeys();
         }
 
-        o.RejectUnknownKeys();
         return length is { } l
             ? new AnimationClip(name, l, wrap, tracks, events)
             : new AnimationClip(name, wrap, tracks, events);
@@ -56,9 +58,11 @@ internal static class AnimationFileReader
             AnimatedProperty.Color => 4,
             _ => 1,
         };
+        var keyItems = o.OptArray("keys");
+        o.RejectUnknownKeys();
         var keys = new List<Keyframe>();
         var k = 0;
-        foreach (var key in o.OptArray("keys"))
+        foreach (var key in keyItems)
         {
             var where = $"{o.Where} keys[{k++}]";
             if (key.ValueKind != JsonValueKind.Array)
@@ -99,7 +103,6 @@ internal static class AnimationFileReader
             throw new StrictJsonException($"{o.Where}: a track needs at least one key.");
         }
 
-        o.RejectUnknownKeys();
         return new ClipTrack(path, property, keys, interpolation);
     }
 
