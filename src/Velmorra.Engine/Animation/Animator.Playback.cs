@@ -181,7 +181,7 @@ public sealed partial class Animator
             var state = _states[index];
             var ev = state.Clip!.Events[e];
             var call = state.Calls[e] ??= new OperationCall(ev.Operation, ev.Argument);
-            call.Invoke(GameObject, searchParents: true, $"Animator '{GameObject.Name}', clip '{state.Clip.Name}'", _reported);
+            call.Invoke(GameObject, searchParents: true, "Animator", state.Clip.Name, _reported);
         }
 
         _firing.Clear();

@@ -350,7 +350,7 @@ public sealed class ClipPlayer : Behaviour
                 break;
             }
 
-            call.Invoke(GameObject, searchParents: true, $"ClipPlayer '{GameObject.Name}', clip '{state.Name}'", _reported);
+            call.Invoke(GameObject, searchParents: true, "ClipPlayer", state.Name, _reported);
         }
 
         _firing.Clear();

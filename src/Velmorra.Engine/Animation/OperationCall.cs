@@ -12,7 +12,7 @@ namespace Velmorra.Engine.Animation;
 internal sealed class OperationCall
 {
     private static readonly ConcurrentDictionary<(Type Type, string Name, Type? Arg), MethodInfo?> Methods = new();
-    private readonly List<(Component Target, MethodInfo Method, object?[]? Args)> _receivers = new(1);
+    private readonly List<(Component Target, MethodInfo Method, object?[]? Args, Action? Direct)> _receivers = new(1);
     private bool _resolved;
 
     public OperationCall(string operation, object? argument)
@@ -25,8 +25,11 @@ internal sealed class OperationCall
 
     public object? Argument { get; }
 
-    /// <summary>Calls the receivers under <paramref name="start"/>; false (and one log line per caller) when there are none.</summary>
-    public bool Invoke(GameObject start, bool searchParents, string where, HashSet<string> reported)
+    /// <summary>
+    /// Calls the receivers under <paramref name="start"/>; false (and one log line per caller) when
+    /// there are none. The place for messages is built only when there is something to say.
+    /// </summary>
+    public bool Invoke(GameObject start, bool searchParents, string owner, string what, HashSet<string> reported)
     {
         if (!_resolved || HasDestroyedReceiver())
         {
@@ -35,7 +38,7 @@ internal sealed class OperationCall
 
         if (_receivers.Count == 0)
         {
-            var message = $"{where}: no component of '{start.Name}' has an operation '{Operation}'{DescribeArgument()}.";
+            var message = $"{owner} event of '{what}': no component of '{start.Name}' has an operation '{Operation}'{DescribeArgument()}.";
             if (reported.Add(message))
             {
                 start.Host.Log.Error(message);
@@ -46,7 +49,7 @@ internal sealed class OperationCall
 
         for (var i = 0; i < _receivers.Count; i++)
         {
-            var (target, method, args) = _receivers[i];
+            var (target, method, args, direct) = _receivers[i];
             if (target.IsDestroyed)
             {
                 continue;
@@ -54,11 +57,19 @@ internal sealed class OperationCall
 
             try
             {
-                method.Invoke(target, args);
+                if (direct != null)
+                {
+                    direct();
+                }
+                else
+                {
+                    method.Invoke(target, args);
+                }
             }
-            catch (TargetInvocationException ex) when (ex.InnerException != null)
+            catch (Exception ex)
             {
-                start.Host.Log.Error($"{where}: {target}.{Operation} failed: {ex.InnerException.GetType().Name}: {ex.InnerException.Message}");
+                var inner = ex is TargetInvocationException { InnerException: { } ie } ? ie : ex;
+                start.Host.Log.Error($"{owner} event of '{what}': {target}.{Operation} failed: {inner.GetType().Name}: {inner.Message}");
             }
         }
 
@@ -94,7 +105,9 @@ internal sealed class OperationCall
                 var method = Find(c.GetType(), Operation, Argument?.GetType());
                 if (method != null)
                 {
-                    _receivers.Add((c, method, Arguments(method)));
+                    var args = Arguments(method);
+                    var direct = args == null && method.ReturnType == typeof(void) ? method.CreateDelegate<Action>(c) : null;
+                    _receivers.Add((c, method, args, direct));
                 }
             }
 

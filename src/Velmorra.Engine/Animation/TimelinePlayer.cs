@@ -178,7 +178,7 @@ public sealed class TimelinePlayer : Behaviour
         if (track.Track.Kind == TimelineTrackKind.Event)
         {
             var call = track.Calls[index] ??= new OperationCall(item.Operation!, item.Argument);
-            call.Invoke(track.Target!, searchParents: false, $"Timeline '{_asset!.Name}' on '{GameObject.Name}'", _reported);
+            call.Invoke(track.Target!, searchParents: false, "TimelinePlayer", _asset!.Name, _reported);
             return;
         }
 
