@@ -1,6 +1,8 @@
 using Velmorra.Engine.Animation;
 using Velmorra.Engine.Audio;
+using Velmorra.Engine.Content;
 using Velmorra.Engine.Hosting;
+using Velmorra.Engine.UI;
 
 namespace Velmorra.Engine.Tests.Animation;
 
@@ -46,6 +48,32 @@ public sealed class AnimationContentTests : IDisposable
         Assert.NotNull(library.FindController("Ghost"));
         Assert.NotNull(library.FindTimeline("GhostCatch"));
         Assert.Empty(host.Log.Lines);
+    }
+
+    [Fact]
+    public void The_shipped_overlay_clips_clear_an_image_and_fade_a_canvas_group()
+    {
+        var host = new EngineHost();
+        host.Content.Add(RepositoryContent.Root);
+        var fade = host.CreateObject("FadeScreen");
+        var image = fade.AddComponent<Image>();
+        image.Color = Color.Black;
+        var fadePlayer = fade.AddComponent<ClipPlayer>();
+        var lives = host.CreateObject("LifesCountScreen");
+        var group = lives.AddComponent<CanvasGroup>();
+        var livesPlayer = lives.AddComponent<ClipPlayer>();
+
+        fadePlayer.Play("Fade");
+        livesPlayer.Play("LifesCount");
+        AnimationFixtures.Run(host, 1f);
+        Assert.InRange(image.Color.A, 0.05f, 0.95f);
+        Assert.Equal(1f, group.Alpha, 3);
+
+        AnimationFixtures.Run(host, fadePlayer.GetClipLength("LifesCount"));
+        Assert.Equal(0f, image.Color.A);
+        Assert.Equal(0f, image.Color.R);
+        Assert.Equal(0f, group.Alpha);
+        Assert.False(livesPlayer.IsPlaying());
     }
 
     [Fact]
