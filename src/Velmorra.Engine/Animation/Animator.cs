@@ -11,6 +11,10 @@ namespace Velmorra.Engine.Animation;
 public sealed partial class Animator : Behaviour
 {
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _badNames = new(StringComparer.Ordinal);
+    private readonly HashSet<(string, AnimatorParameterType)> _badTypes = new();
+    private bool _controllerFailed;
+    private (string? Name, AnimatorController? Asset) _failedController;
     private readonly List<int> _eventScratch = new();
     private readonly List<(int State, int Event)> _firing = new();
     private AnimatorController? _controller;
@@ -138,6 +142,14 @@ public sealed partial class Animator : Behaviour
             return true;
         }
 
+        if (_controllerFailed && _failedController.Name == Controller && ReferenceEquals(_failedController.Asset, ControllerAsset))
+        {
+            // Told once already; try again only when the scene or code names another one.
+            return false;
+        }
+
+        _controllerFailed = true;
+        _failedController = (Controller, ControllerAsset);
         var controller = ControllerAsset;
         if (controller == null && !string.IsNullOrEmpty(Controller))
         {
@@ -155,6 +167,7 @@ public sealed partial class Animator : Behaviour
             return false;
         }
 
+        _controllerFailed = false;
         _controller = controller;
         _values = controller.Parameters.Select(p => p.DefaultValue).ToArray();
         _states = new StateRuntime[controller.States.Count];
@@ -190,7 +203,7 @@ public sealed partial class Animator : Behaviour
         }
 
         var index = _controller!.StateIndex(name);
-        if (index < 0)
+        if (index < 0 && _badNames.Add(name))
         {
             Report($"Animator '{GameObject.Name}': no state named '{name}' in '{_controller.Name}'.");
         }
@@ -223,12 +236,22 @@ public sealed partial class Animator : Behaviour
         var i = _controller!.ParameterIndex(name);
         if (i < 0)
         {
+            if (!_badNames.Add(name))
+            {
+                return -1;
+            }
+
             Report($"Animator '{GameObject.Name}': no parameter named '{name}' in '{_controller.Name}'.");
             return -1;
         }
 
         if (_controller.Parameters[i].Type != type)
         {
+            if (!_badTypes.Add((name, type)))
+            {
+                return -1;
+            }
+
             Report($"Animator '{GameObject.Name}': parameter '{name}' is a {_controller.Parameters[i].Type}, not a {type}.");
             return -1;
         }

@@ -13,6 +13,7 @@ public sealed class ClipPlayer : Behaviour
     private readonly Dictionary<string, ClipState> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimationClip> _ownClips = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
     private readonly List<int> _eventScratch = new();
     private readonly List<(ClipState State, int Event)> _firing = new();
     private PoseMixer? _mixer;
@@ -37,6 +38,7 @@ public sealed class ClipPlayer : Behaviour
     {
         ArgumentNullException.ThrowIfNull(clip);
         _ownClips[clip.Name] = clip;
+        _unknown.Remove(clip.Name);
         if (_byName.TryGetValue(clip.Name, out var old) && !ReferenceEquals(old.Clip, clip))
         {
             _states.Remove(old);
@@ -178,9 +180,16 @@ public sealed class ClipPlayer : Behaviour
             return state;
         }
 
+        if (_unknown.Contains(name))
+        {
+            // Already reported; a scene that asks every frame must not build a message every frame.
+            return null;
+        }
+
         var clip = _ownClips.GetValueOrDefault(name) ?? AnimationSystem.For(Host).Library.FindClip(name);
         if (clip == null)
         {
+            _unknown.Add(name);
             Report($"ClipPlayer '{GameObject.Name}': no clip named '{name}'.");
             return null;
         }
@@ -345,8 +354,9 @@ public sealed class ClipPlayer : Behaviour
             state.Calls ??= new OperationCall?[state.Clip.Events.Count];
             var e = state.Clip.Events[index];
             var call = state.Calls[index] ??= new OperationCall(e.Operation, e.Argument);
-            if (GameObject.IsDestroyed)
+            if (GameObject.IsDestroyed || !IsActiveAndEnabled)
             {
+                // An earlier event switched this player off: the rest of its events lapse with it.
                 break;
             }
 
