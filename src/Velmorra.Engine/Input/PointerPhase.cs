@@ -1,0 +1,8 @@
+namespace Velmorra.Engine.Input;
+
+public enum PointerPhase
+{
+    Down,
+    Move,
+    Up,
+}
