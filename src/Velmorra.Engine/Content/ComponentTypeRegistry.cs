@@ -72,7 +72,7 @@ public sealed class ComponentTypeRegistry
 
         if (list.Count > 1)
         {
-            problem = $"component type name '{name}' is ambiguous: {string.Join(", ", list.Select(t => t.FullName))}; use the full name";
+            problem = $"component type name '{name}' is ambiguous: {string.Join(", ", list.Select(t => t.FullName).Order(StringComparer.Ordinal))}; use the full name";
             return false;
         }
 
@@ -132,18 +132,7 @@ public sealed class ComponentTypeRegistry
         }
     }
 
-    private string? Suggest(string name)
-    {
-        foreach (var key in _byName.Keys)
-        {
-            if (string.Equals(key, name, StringComparison.OrdinalIgnoreCase))
-            {
-                return key;
-            }
-        }
-
-        return null;
-    }
+    private string? Suggest(string name) => NameSuggestion.Closest(name, _byName.Keys.Where(k => !k.Contains('.')));
 
     private static bool IsUsable(Type t) =>
         typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters

@@ -56,19 +56,8 @@ internal sealed class MemberSlot
 
     public static MemberSlot? Find(Type type, string name) => Of(type).GetValueOrDefault(name);
 
-    /// <summary>A member whose name differs only in case, to suggest in a message.</summary>
-    public static string? Suggest(Type type, string name)
-    {
-        foreach (var key in Of(type).Keys)
-        {
-            if (string.Equals(key, name, StringComparison.OrdinalIgnoreCase))
-            {
-                return key;
-            }
-        }
-
-        return null;
-    }
+    /// <summary>The member meant by a misspelt name, to suggest in a message.</summary>
+    public static string? Suggest(Type type, string name) => NameSuggestion.Closest(name, Of(type).Keys);
 
     private static Dictionary<string, MemberSlot> Collect(Type type)
     {

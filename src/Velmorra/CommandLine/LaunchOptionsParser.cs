@@ -31,14 +31,14 @@ public static partial class LaunchOptionsParser
             Scene = result.GetValue(o.Scene),
             Windowed = result.GetValue(o.Windowed),
             Fullscreen = result.GetValue(o.Fullscreen),
-            Width = result.GetValue(o.Width),
-            Height = result.GetValue(o.Height),
-            Seed = result.GetValue(o.Seed),
-            Frames = result.GetValue(o.Frames),
+            Width = Given(result, o.Width),
+            Height = Given(result, o.Height),
+            Seed = Given(result, o.Seed),
+            Frames = Given(result, o.Frames),
             ScreenshotPath = result.GetValue(o.Screenshot),
             Headless = result.GetValue(o.Headless),
-            Seconds = result.GetValue(o.Seconds) ?? 0,
-            FrameTime = result.GetValue(o.Dt) ?? 0.02,
+            Seconds = Given(result, o.Seconds) ?? 0,
+            FrameTime = Given(result, o.Dt) ?? 0.02,
             InputFile = result.GetValue(o.Input),
             Watches = result.GetValue(o.Watch) ?? [],
             ReportFile = result.GetValue(o.Report),
@@ -123,6 +123,9 @@ public static partial class LaunchOptionsParser
         return null;
     }
 
+    private static T? Given<T>(ParseResult result, Option<T> option) where T : struct =>
+        result.GetResult(option) == null ? null : result.GetValue(option);
+
     [GeneratedRegex("^[0-9]{1,4}/(STANDARD_MODE|GHOST_MODE)/[0-9]{1,4}$")]
     private static partial Regex SelectPattern();
 
@@ -133,14 +136,14 @@ public static partial class LaunchOptionsParser
         public readonly Option<string?> Scene = new("--scene") { Description = "The scene to start in (a registered scene name).", HelpName = "NAME" };
         public readonly Option<bool> Windowed = new("--windowed") { Description = "Open in a window." };
         public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Open full screen." };
-        public readonly Option<int?> Width = new("--width") { Description = "Window width in pixels.", HelpName = "PX" };
-        public readonly Option<int?> Height = new("--height") { Description = "Window height in pixels.", HelpName = "PX" };
-        public readonly Option<int?> Seed = new("--seed") { Description = "Seed of the one random source, so a run repeats.", HelpName = "N" };
-        public readonly Option<int?> Frames = new("--frames") { Description = "Exit after N frames (with --headless: instead of --seconds).", HelpName = "N" };
+        public readonly Option<int> Width = new("--width") { Description = "Window width in pixels.", HelpName = "PX" };
+        public readonly Option<int> Height = new("--height") { Description = "Window height in pixels.", HelpName = "PX" };
+        public readonly Option<int> Seed = new("--seed") { Description = "Seed of the one random source, so a run repeats.", HelpName = "N" };
+        public readonly Option<int> Frames = new("--frames") { Description = "Exit after N frames (with --headless: instead of --seconds).", HelpName = "N" };
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame as a PNG before exiting.", HelpName = "PATH" };
         public readonly Option<bool> Headless = new("--headless") { Description = "No window: the automation mode (needs --scene and --seconds)." };
-        public readonly Option<double?> Seconds = new("--seconds") { Description = "Automation: how long to run, in seconds of the fixed frame time.", HelpName = "S" };
-        public readonly Option<double?> Dt = new("--dt") { Description = "Automation: the fixed frame time in seconds (default 0.02).", HelpName = "SECONDS" };
+        public readonly Option<double> Seconds = new("--seconds") { Description = "Automation: how long to run, in seconds of the fixed frame time.", HelpName = "S" };
+        public readonly Option<double> Dt = new("--dt") { Description = "Automation: the fixed frame time in seconds (default 0.02).", HelpName = "SECONDS" };
         public readonly Option<string?> Input = new("--input") { Description = "Automation: a JSON-lines file of timed input (press, release, axis, pointer, call, place).", HelpName = "FILE" };
         public readonly Option<string[]> Watch = new("--watch") { Description = "Automation: record a value, e.g. Door/Door.isOpen, Player/transform.position, GameManager.balance (repeatable).", HelpName = "EXPR" };
         public readonly Option<string?> Report = new("--report") { Description = "Automation: write the JSON report here (default: standard output).", HelpName = "FILE" };
