@@ -161,7 +161,8 @@ public static class AutomationRunner
         while (ran < frames && failure == null && !host.App.QuitRequested)
         {
             ran++;
-            input.Now = ran * options.FrameTime;
+            // Times in the report are rounded to the microsecond, so 3 × 0.02 reads as 0.06.
+            input.Now = Math.Round(ran * options.FrameTime, 6);
             host.Step(dt);
             foreach (var w in watches)
             {
@@ -177,10 +178,10 @@ public static class AutomationRunner
             Error = failure,
             Ran = true,
             Frames = ran,
-            Seconds = ran * options.FrameTime,
+            Seconds = Math.Round(ran * options.FrameTime, 6),
             Scene = host.Scenes.ActiveScene.Name,
             Watch = watches.ToDictionary(w => w.Text, w => (IReadOnlyList<WatchSample>)w.Samples, StringComparer.Ordinal),
-            Log = host.Log.Lines.Select(l => new ReportLogLine(l.UnscaledTime, l.Level.ToString(), l.Text)).ToList(),
+            Log = host.Log.Lines.Select(l => new ReportLogLine(Math.Round(l.UnscaledTime, 6), l.Level.ToString(), l.Text)).ToList(),
         };
     }
 
