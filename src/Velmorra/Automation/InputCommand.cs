@@ -22,7 +22,7 @@ internal sealed record InputCommand(int Line, double Time, InputKind Kind, strin
 
     public float Value { get; init; }
 
-    public PointerPhase Phase { get; init; }
+    public PointerEventKind Phase { get; init; }
 
     public int PointerId { get; init; }
 

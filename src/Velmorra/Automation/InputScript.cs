@@ -86,9 +86,9 @@ internal static class InputScript
                 Only(e, "t", "pointer", "id", "x", "y");
                 var phase = Text(e, "pointer") switch
                 {
-                    "down" => PointerPhase.Down,
-                    "move" => PointerPhase.Move,
-                    "up" => PointerPhase.Up,
+                    "down" => PointerEventKind.Down,
+                    "move" => PointerEventKind.Move,
+                    "up" => PointerEventKind.Up,
                     var other => throw new FormatException($"\"pointer\" is down, move or up, not '{other}'"),
                 };
                 var id = Number(e, "id");

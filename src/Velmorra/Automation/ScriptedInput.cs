@@ -16,7 +16,6 @@ internal sealed class ScriptedInput : IFrameSystem
     private readonly List<InputCommand> _commands;
     private readonly Dictionary<InputCommand, Type> _callTypes;
     private int _next;
-    private bool _warnedNoPointer;
 
     public ScriptedInput(EngineHost host, List<InputCommand> commands, Dictionary<InputCommand, Type> callTypes)
     {
@@ -68,22 +67,19 @@ internal sealed class ScriptedInput : IFrameSystem
         }
     }
 
+    /// <summary>Into the host's pointer queue, in the engine's screen coordinates (origin bottom-left, y up); the UI routes it.</summary>
     private void Pointer(InputCommand c)
     {
-        var delivered = false;
-        foreach (var s in _host.Systems)
+        var pointers = _host.Pointers;
+        var taken = c.Phase switch
         {
-            if (s is IPointerInput sink)
-            {
-                sink.OnPointer(c.Phase, c.PointerId, c.Screen);
-                delivered = true;
-            }
-        }
-
-        if (!delivered && !_warnedNoPointer)
+            PointerEventKind.Down => pointers.Down(c.PointerId, c.Screen),
+            PointerEventKind.Move => pointers.Move(c.PointerId, c.Screen),
+            _ => pointers.Up(c.PointerId, c.Screen),
+        };
+        if (!taken)
         {
-            _warnedNoPointer = true;
-            _host.Log.Warning("Automation: nothing in this scene takes pointer input; pointer lines are dropped.");
+            _host.Log.Warning($"Automation: pointer {c.Phase.ToString().ToLowerInvariant()} of {c.PointerId} ignored at {c.Time:0.###} s: that finger is not down.");
         }
     }
 

@@ -174,5 +174,23 @@ public sealed class SceneFileLoadTests : IDisposable
         Assert.Equal("ModLamp", SceneContent.Of(host).Instantiate("Lamp").Name);
     }
 
+    [Fact]
+    public void Engine_components_take_their_settable_properties_and_bound_events()
+    {
+        _content.Objects(
+            "Menu",
+            """    { "id": "canvas", "components": [{ "type": "Canvas" }] }""",
+            """    { "id": "play", "name": "Play", "parent": "canvas", "components": [{ "type": "RectTransform", "AnchorMin": [0, 0], "SizeDelta": [300, 80] }, { "type": "Image", "Color": "#ff000080", "Sprite": "button" }, { "type": "Button", "OnClick": [{ "target": "@menu/Probe", "operation": "Greet", "argument": "play" }] }] }""",
+            """    { "id": "menu", "components": [{ "type": "Probe" }] }""");
+        var host = _content.Host();
+        host.Scenes.LoadNow("Menu");
+        var play = host.Find("Play")!;
+
+        Assert.Equal(new Vector2(300, 80), play.GetComponent<Velmorra.Engine.UI.RectTransform>()!.SizeDelta);
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f), play.GetComponent<Velmorra.Engine.UI.Image>()!.Color);
+        play.GetComponent<Velmorra.Engine.UI.Button>()!.OnClick.Invoke();
+        Assert.Equal(["Greet:play"], host.FindFirst<Probe>()!.Calls);
+    }
+
     public void Dispose() => _content.Dispose();
 }

@@ -3,7 +3,7 @@ using Velmorra.Engine.Scenes;
 
 namespace Velmorra.Game.Tests.Automation;
 
-/// <summary>Reads the virtual input each frame and offers operations for scripted calls.</summary>
+/// <summary>Reads the virtual input and the pointers each frame and offers operations for scripted calls.</summary>
 public sealed class InputProbe : Behaviour
 {
     public int interactDowns;
@@ -13,6 +13,9 @@ public sealed class InputProbe : Behaviour
     public int pings;
     public string lastPing = string.Empty;
     public Vector3 spot;
+    public int touches;
+    public Vector2 touch = new(-1, -1);
+    public Vector2 mouse;
 
     public void Ping(int times, string word)
     {
@@ -38,5 +41,8 @@ public sealed class InputProbe : Behaviour
 
         held = Input.GetButton("Interact");
         vertical = Input.GetAxis("Vertical");
+        touches = Host.Pointers.TouchCount;
+        touch = touches > 0 ? Host.Pointers.GetTouch(0).Position : new Vector2(-1, -1);
+        mouse = Host.Pointers.MousePosition;
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Velmorra.Automation;
 using Velmorra.CommandLine;
 using Velmorra.Engine.Content;
-using Velmorra.Engine.Hosting;
 
 namespace Velmorra.Game.Tests.Automation;
 
@@ -10,24 +9,25 @@ namespace Velmorra.Game.Tests.Automation;
 public sealed class ScriptedInputTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("velmorra-input-").FullName;
-    private PointerJournal? _pointers;
 
     [Fact]
     public void Presses_axes_calls_places_and_pointers_arrive_in_the_frame_of_their_time()
     {
         var report = Run(
-            ["Probe/InputProbe.held", "InputProbe.firstDownAt", "InputProbe.interactDowns", "Probe/InputProbe.vertical", "InputProbe.pings", "Mover/transform.position", "Mover/transform.euler", "InputProbe.spot"],
+            ["Probe/InputProbe.held", "InputProbe.firstDownAt", "InputProbe.interactDowns", "Probe/InputProbe.vertical", "InputProbe.pings", "Mover/transform.position", "Mover/transform.euler", "InputProbe.spot", "InputProbe.touches", "InputProbe.touch", "InputProbe.mouse"],
             """{"t":0,"axis":"Vertical","value":1}""",
             """{"t":0.05,"press":"Interact"}""",
             """{"t":0.2,"release":"Interact"}""",
             """{"t":0.1,"call":"Probe/InputProbe.Ping","args":[2,"boo"]}""",
             """{"t":0.1,"call":"InputProbe.Mark","args":[[1,2,3]]}""",
             """{"t":0.1,"place":"Mover","position":[1,2,3],"euler":[0,90,0]}""",
-            "// pointers: the mouse is -1, touches keep their ids",
+            "// pointers, in screen pixels from the bottom-left: the mouse is -1, touches keep their ids",
             """{"t":0.02,"pointer":"down","id":0,"x":100,"y":600}""",
             """{"t":0.03,"pointer":"move","id":0,"x":120,"y":590}""",
             "",
-            """{"t":0.04,"pointer":"up","id":-1,"x":5,"y":6}""");
+            """{"t":0.04,"pointer":"up","id":-1,"x":5,"y":6}""",
+            """{"t":0.08,"pointer":"up","id":0,"x":120,"y":590}""",
+            """{"t":0.1,"pointer":"up","id":3,"x":1,"y":1}""");
 
         Assert.Equal(0, report.ExitCode);
 
@@ -41,7 +41,10 @@ public sealed class ScriptedInputTests : IDisposable
         Assert.Equal([new(0, Vector3.Zero), new(0.1, new Vector3(1, 2, 3))], report.Samples("Mover/transform.position"));
         Assert.Equal(90f, ((Vector3)report.Samples("Mover/transform.euler")[1].Value!).Y, 3);
         Assert.Contains(report.Log, l => l.Text == "Ping boo x2" && l.Time == 0.1);
-        Assert.Equal(["1:Down:0:100,600", "2:Move:0:120,590", "2:Up:-1:5,6"], _pointers!.Events);
+        Assert.Equal([new(0, 0), new(0.02, 1), new(0.08, 0)], report.Samples("InputProbe.touches"));
+        Assert.Equal([new(0, new Vector2(-1, -1)), new(0.02, new Vector2(100, 600)), new(0.04, new Vector2(120, 590)), new(0.08, new Vector2(-1, -1))], report.Samples("InputProbe.touch"));
+        Assert.Equal([new(0, Vector2.Zero), new(0.04, new Vector2(5, 6))], report.Samples("InputProbe.mouse"));
+        Assert.Contains(report.Log, l => l.Text == "Automation: pointer up of 3 ignored at 0.1 s: that finger is not down." && l.Level == "Warning");
     }
 
     [Fact]
@@ -101,12 +104,6 @@ public sealed class ScriptedInputTests : IDisposable
             InputFile = input,
             Watches = watches,
         };
-        return AutomationRunner.Run(options, Configure);
-    }
-
-    private void Configure(EngineHost host)
-    {
-        SceneContent.Of(host).Types.Register(typeof(InputProbe).Assembly);
-        _pointers = host.AddSystem(new PointerJournal(host));
+        return AutomationRunner.Run(options, host => SceneContent.Of(host).Types.Register(typeof(InputProbe).Assembly));
     }
 }

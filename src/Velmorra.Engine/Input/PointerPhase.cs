@@ -1,8 +1,0 @@
-namespace Velmorra.Engine.Input;
-
-public enum PointerPhase
-{
-    Down,
-    Move,
-    Up,
-}
