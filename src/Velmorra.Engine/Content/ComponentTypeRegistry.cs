@@ -11,6 +11,8 @@ namespace Velmorra.Engine.Content;
 /// </summary>
 public sealed class ComponentTypeRegistry
 {
+    // Scanning an assembly is the slow part, and every host of a test run asks for the same ones.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Assembly, Type[]> UsableTypes = new();
     private readonly Dictionary<string, List<Type>> _byName = new(StringComparer.Ordinal);
     private readonly HashSet<Assembly> _assemblies = new();
     private readonly Dictionary<Type, SceneValueConverter> _converters = new();
@@ -28,22 +30,9 @@ public sealed class ComponentTypeRegistry
             return;
         }
 
-        Type[] types;
-        try
+        foreach (var t in UsableTypes.GetOrAdd(assembly, ScanAssembly))
         {
-            types = assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException ex)
-        {
-            types = ex.Types.Where(t => t != null).ToArray()!;
-        }
-
-        foreach (var t in types)
-        {
-            if (t.IsVisible && IsUsable(t))
-            {
-                Add(t);
-            }
+            Add(t);
         }
     }
 
@@ -133,6 +122,21 @@ public sealed class ComponentTypeRegistry
     }
 
     private string? Suggest(string name) => NameSuggestion.Closest(name, _byName.Keys.Where(k => !k.Contains('.')));
+
+    private static Type[] ScanAssembly(Assembly assembly)
+    {
+        Type[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException ex)
+        {
+            types = ex.Types.Where(t => t != null).ToArray()!;
+        }
+
+        return types.Where(t => t.IsVisible && IsUsable(t)).ToArray();
+    }
 
     private static bool IsUsable(Type t) =>
         typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters
