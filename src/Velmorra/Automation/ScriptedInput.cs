@@ -67,15 +67,19 @@ internal sealed class ScriptedInput : IFrameSystem
         }
     }
 
-    /// <summary>Into the host's pointer queue, in the engine's screen coordinates (origin bottom-left, y up); the UI routes it.</summary>
+    /// <summary>
+    /// Into the host's pointer queue; the UI routes it. Scripts give window pixels from the top-left
+    /// corner, as a screenshot reads, and the engine's screen space has its origin at the bottom-left.
+    /// </summary>
     private void Pointer(InputCommand c)
     {
         var pointers = _host.Pointers;
+        var at = pointers.FromTopLeft(c.Screen.X, c.Screen.Y);
         var taken = c.Phase switch
         {
-            PointerEventKind.Down => pointers.Down(c.PointerId, c.Screen),
-            PointerEventKind.Move => pointers.Move(c.PointerId, c.Screen),
-            _ => pointers.Up(c.PointerId, c.Screen),
+            PointerEventKind.Down => pointers.Down(c.PointerId, at),
+            PointerEventKind.Move => pointers.Move(c.PointerId, at),
+            _ => pointers.Up(c.PointerId, at),
         };
         if (!taken)
         {

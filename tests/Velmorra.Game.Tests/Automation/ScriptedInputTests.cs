@@ -21,7 +21,7 @@ public sealed class ScriptedInputTests : IDisposable
             """{"t":0.1,"call":"Probe/InputProbe.Ping","args":[2,"boo"]}""",
             """{"t":0.1,"call":"InputProbe.Mark","args":[[1,2,3]]}""",
             """{"t":0.1,"place":"Mover","position":[1,2,3],"euler":[0,90,0]}""",
-            "// pointers, in screen pixels from the bottom-left: the mouse is -1, touches keep their ids",
+            "// pointers, in window pixels from the top-left: the mouse is -1, touches keep their ids",
             """{"t":0.02,"pointer":"down","id":0,"x":100,"y":600}""",
             """{"t":0.03,"pointer":"move","id":0,"x":120,"y":590}""",
             "",
@@ -42,8 +42,8 @@ public sealed class ScriptedInputTests : IDisposable
         Assert.Equal(90f, ((Vector3)report.Samples("Mover/transform.euler")[1].Value!).Y, 3);
         Assert.Contains(report.Log, l => l.Text == "Ping boo x2" && l.Time == 0.1);
         Assert.Equal([new(0, 0), new(0.02, 1), new(0.08, 0)], report.Samples("InputProbe.touches"));
-        Assert.Equal([new(0, new Vector2(-1, -1)), new(0.02, new Vector2(100, 600)), new(0.04, new Vector2(120, 590)), new(0.08, new Vector2(-1, -1))], report.Samples("InputProbe.touch"));
-        Assert.Equal([new(0, Vector2.Zero), new(0.04, new Vector2(5, 6))], report.Samples("InputProbe.mouse"));
+        Assert.Equal([new(0, new Vector2(-1, -1)), new(0.02, new Vector2(100, 120)), new(0.04, new Vector2(120, 130)), new(0.08, new Vector2(-1, -1))], report.Samples("InputProbe.touch"));
+        Assert.Equal([new(0, Vector2.Zero), new(0.04, new Vector2(5, 714))], report.Samples("InputProbe.mouse"));
         Assert.Contains(report.Log, l => l.Text == "Automation: pointer up of 3 ignored at 0.1 s: that finger is not down." && l.Level == "Warning");
     }
 
