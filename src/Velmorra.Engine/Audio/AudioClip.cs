@@ -1,6 +1,7 @@
 namespace Velmorra.Engine.Audio;
 
 /// <summary>A sound: interleaved samples in -1..1, a sample rate and a channel count. Never changes once made.</summary>
+[Content.SceneValueConverter(typeof(AudioClipSceneConverter))]
 public sealed class AudioClip
 {
     private readonly float[] _samples;
