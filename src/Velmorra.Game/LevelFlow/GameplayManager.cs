@@ -109,7 +109,7 @@ public partial class GameplayManager : Behaviour
 
         var prefs = Host.Prefs;
         var volume = prefs.HasKey("Volume") ? prefs.GetFloat("Volume") : 1f;
-        Host.Audio.MasterVolume = volume;
+        Host.Audio().MasterVolume = volume;
         volumeSlider.Value = volume;
         var sensitivity = prefs.HasKey("Sensitivity") ? prefs.GetFloat("Sensitivity") : 50f;
         player.mouseSensetivity = sensitivity;
@@ -153,7 +153,7 @@ public partial class GameplayManager : Behaviour
         var prefs = Host.Prefs;
         prefs.SetFloat("Volume", volumeSlider.Value);
         prefs.SetFloat("Sensitivity", sensitivitySlider.Value);
-        Host.Audio.MasterVolume = prefs.GetFloat("Volume");
+        Host.Audio().MasterVolume = prefs.GetFloat("Volume");
         player.mouseSensetivity = prefs.GetFloat("Sensitivity");
     }
 
@@ -177,7 +177,7 @@ public partial class GameplayManager : Behaviour
 
     public void PlayRandomSfx()
     {
-        randomSfxAudioSource.spread = Random.Range(0, 360);
+        randomSfxAudioSource.Spread = Random.Range(0, 360);
         if (randomSfxs.Length == 0)
         {
             return;
@@ -247,8 +247,8 @@ public partial class GameplayManager : Behaviour
         yield return new WaitForSeconds(3f);
         GameManager.Instance!.IncreaseMoneyLose();
         gameControllPanel.SetActive(false);
-        BGMAudioSource.mute = true;
-        dangerAmbient.mute = true;
+        BGMAudioSource.Mute = true;
+        dangerAmbient.Mute = true;
         ScreenFade(0);
         gameOverFinalCutscene.SetActive(true);
     }

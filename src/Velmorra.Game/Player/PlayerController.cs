@@ -265,7 +265,7 @@ public sealed class PlayerController : Behaviour
         }
 
         var index = Random.Range(1, footSteps.Length);
-        AS.volume = moveSpeed / 6f;
+        AS.Volume = moveSpeed / 6f;
         AS.PlayOneShot(footSteps[index]);
     }
 
