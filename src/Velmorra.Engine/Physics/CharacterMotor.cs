@@ -33,7 +33,8 @@ internal sealed class CharacterMotor
         _layer = _cc.GameObject.Layer;
         _self = _cc.Body?.Body;
 
-        var pos = start + _q.Depenetrate(_radius, _half, start, _self, _layer);
+        // Out of anything we overlap, and a skin away from it, so the sweeps below start free.
+        var pos = start + _q.Depenetrate(_radius + _skin, _half, start, _self, _layer);
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
         var moving = horizontal.LengthSquared() > 1e-12f;
         var step = wasGrounded && moving ? MathF.Max(_cc.StepOffset, 0f) : 0f;
@@ -48,11 +49,12 @@ internal sealed class CharacterMotor
         return result;
     }
 
-    private Vector3 Attempt(Vector3 p, Vector3 horizontal, float vertical, float step, bool wasGrounded, out CollisionFlags flags, out bool grounded, out bool steep)
+    private Vector3 Attempt(Vector3 start, Vector3 horizontal, float vertical, float step, bool wasGrounded, out CollisionFlags flags, out bool grounded, out bool steep)
     {
         flags = CollisionFlags.None;
         grounded = false;
         steep = false;
+        var p = start;
 
         var lift = step + MathF.Max(vertical, 0f);
         var lifted = 0f;
@@ -69,7 +71,7 @@ internal sealed class CharacterMotor
 
         // Undo the lift, fall, and (when we stood before) reach a little further to follow steps and slopes down.
         var stepBack = MathF.Min(lifted, step);
-        var fall = stepBack + MathF.Max(-vertical, 0f) - MathF.Max(lifted - stepBack, 0f) * 0f;
+        var fall = stepBack + MathF.Max(-vertical, 0f);
         var snap = wasGrounded && vertical <= 0f ? MathF.Max(_cc.StepOffset, 0.05f) : 0f;
         if (vertical > 0f)
         {
@@ -87,7 +89,10 @@ internal sealed class CharacterMotor
         {
             var travel = MathF.Max(lambda - _skin, 0f);
             p -= Up * travel;
-            if (Walkable(p, point, n))
+            // Lifted, we may only land on what lies within the step height of where the feet were.
+            var footBefore = start.Y - _half - _radius;
+            var tooHigh = step > 0f && point.Y > footBefore + step + 1e-3f;
+            if (!tooHigh && Walkable(p, point, n))
             {
                 grounded = true;
                 flags |= CollisionFlags.Below;
@@ -178,7 +183,7 @@ internal sealed class CharacterMotor
 
     /// <summary>
     /// Ground under the capsule is walkable when it is no steeper than the limit. A capsule resting
-    /// on a step's edge reports the edge's rounded normal, so a short ray just inside the contact
+    /// on a step's edge reports the edge's rounded normal, so a short ray just past the contact
     /// finds the real surface.
     /// </summary>
     private bool Walkable(Vector3 center, Vector3 contact, Vector3 normal)
@@ -188,10 +193,11 @@ internal sealed class CharacterMotor
             return true;
         }
 
-        var toAxis = new Vector3(center.X - contact.X, 0f, center.Z - contact.Z);
-        var len = toAxis.Length();
-        var inward = len > 1e-6f ? toAxis / len * MathF.Min(0.02f, len) : Vector3.Zero;
-        var origin = contact + inward + (Up * 0.05f);
+        // Just past the contact, away from the capsule's axis: over the step's top, or on the slope itself.
+        var outward = new Vector3(contact.X - center.X, 0f, contact.Z - center.Z);
+        var len = outward.Length();
+        var nudge = len > 1e-6f ? outward / len * 0.02f : Vector3.Zero;
+        var origin = contact + nudge + (Up * 0.05f);
         return _q.CharacterRay(origin, -Up, 0.1f, _self, _layer, out var surface) && surface.Y >= _cosLimit - 1e-4f;
     }
 }

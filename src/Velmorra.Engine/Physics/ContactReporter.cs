@@ -64,8 +64,8 @@ internal sealed class ContactReporter
         var v2 = b2.Velocity + JVector.Cross(b2.AngularVelocity, contact.RelativePosition2);
         var point = (b1.Position + contact.RelativePosition1).ToN();
 
-        // Jitter's contact normal points from the second body towards the first.
-        _records.Add(new Record(c1, c2, (v1 - v2).ToN(), point, contact.Normal.ToN()));
+        // Jitter's contact normal points from the first body into the second; ours points at the receiver.
+        _records.Add(new Record(c1, c2, (v1 - v2).ToN(), point, -contact.Normal.ToN()));
     }
 
     private static void Send(PhysicsEvents events, Collider receiver, Collider other, Vector3 relative, Vector3 point, Vector3 normal)
