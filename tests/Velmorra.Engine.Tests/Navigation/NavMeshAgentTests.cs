@@ -108,7 +108,7 @@ public class NavMeshAgentTests
         var s = new NavScene();
         s.Floor(0, -5, 5, -5, 10);
         s.Floor(2.5f, -5, 5, 5, 10);
-        s.Ramp(3.5f, 1.8f, 5f - (2.5f / MathF.Tan(25f * Scenes.Rotation.Deg2Rad)), 0f, 2.5f, 25f);
+        s.Ramp(3.5f, 1.8f, 5f - (2.5f / MathF.Tan(25f * Velmorra.Engine.Scenes.Rotation.Deg2Rad)), 0f, 2.5f, 25f);
         var agent = s.Agent(new Vector3(-3, 0, -3), speed: 4f);
         Assert.True(agent.SetDestination(new Vector3(-3, 2.5f, 8)));
         var highest = 0f;

@@ -54,7 +54,7 @@ public class NavMeshTests
         // Upper floor 2.5 up over z 5..10, reached by a 25° ramp from z ≈ -0.4 along x = 3.
         s.Floor(2.5f, -5, 5, 5, 10);
         s.Box("Ceiling", new Vector3(0, 6, 2.5f), new Vector3(10, 0.2f, 15));
-        s.Ramp(3.5f, 1.8f, 5f - (2.5f / MathF.Tan(25f * Scenes.Rotation.Deg2Rad)), 0f, 2.5f, 25f);
+        s.Ramp(3.5f, 1.8f, 5f - (2.5f / MathF.Tan(25f * Velmorra.Engine.Scenes.Rotation.Deg2Rad)), 0f, 2.5f, 25f);
         var path = new NavMeshPath();
 
         Assert.True(s.Nav.CalculatePath(new Vector3(-3, 0, -3), new Vector3(-3, 2.5f, 8), path));

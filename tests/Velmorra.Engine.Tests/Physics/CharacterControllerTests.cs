@@ -96,7 +96,7 @@ public class CharacterControllerTests
         s.Floor();
         // A long ramp rising along +z from z = 1.
         var length = 8f;
-        var rad = degrees * Scenes.Rotation.Deg2Rad;
+        var rad = degrees * Velmorra.Engine.Scenes.Rotation.Deg2Rad;
         var center = new Vector3(0, MathF.Sin(rad) * length / 2f, 1f + (MathF.Cos(rad) * length / 2f));
         s.Box("Ramp", center - (new Vector3(0, MathF.Cos(rad), -MathF.Sin(rad)) * 0.05f), new Vector3(3, 0.1f, length), new Vector3(-degrees, 0, 0));
         var cc = s.Player(new Vector3(0, 0, 0));

@@ -133,7 +133,7 @@ public class QueryTests
         Assert.True(s.World.CheckBox(new Vector3(10, 0.9f, 0), new Vector3(0.5f, 0.5f, 0.5f), Quaternion.Identity));
         Assert.False(s.World.CheckBox(new Vector3(10, 1.1f, 0), new Vector3(0.5f, 0.5f, 0.5f), Quaternion.Identity));
         // Turned 45° the box reaches 0.707 down and touches.
-        Assert.True(s.World.CheckBox(new Vector3(10, 1.15f, 0), new Vector3(0.5f, 0.5f, 0.5f), Scenes.Rotation.Euler(0, 0, 45)));
+        Assert.True(s.World.CheckBox(new Vector3(10, 1.15f, 0), new Vector3(0.5f, 0.5f, 0.5f), Velmorra.Engine.Scenes.Rotation.Euler(0, 0, 45)));
     }
 
     [Fact]
