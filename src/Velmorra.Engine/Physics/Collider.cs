@@ -55,6 +55,13 @@ public abstract class Collider : Behaviour
 
     internal bool ShapeIsOffset { get; set; }
 
+    internal Vector3 ShapeOffset { get; set; }
+
+    internal Quaternion ShapeTurn { get; set; } = Quaternion.Identity;
+
+    /// <summary>A size, radius, height or centre changed since the shape was last fitted.</summary>
+    internal bool SizeDirty { get; set; }
+
     internal int RelativeHash { get; set; }
 
     /// <summary>The shape at the origin of its own frame, sized by the object's scale.</summary>
@@ -77,7 +84,11 @@ public abstract class Collider : Behaviour
         return null;
     }
 
-    protected void ShapeChanged() => World?.RefreshShape(this);
+    protected void ShapeChanged()
+    {
+        SizeDirty = true;
+        World?.RefreshShape(this);
+    }
 
     protected internal override void OnEnable() => PhysicsWorld.Get(Host).Register(this);
 

@@ -93,6 +93,10 @@ public sealed partial class PhysicsWorld
 
         _claim.Clear();
         body.ApplyMass();
+        if (!rb.IsKinematic)
+        {
+            body.SetVelocity(rb.PendingVelocity, rb.PendingAngularVelocity);
+        }
     }
 
     internal void Unregister(Rigidbody rb)
@@ -165,6 +169,14 @@ public sealed partial class PhysicsWorld
 
         ShapePose(body, c, out var relPos, out var relRot, out var scale);
         var offset = NeedsOffset(relPos, relRot);
+        if (!c.SizeDirty && scale == c.ShapeScale && offset == c.ShapeIsOffset
+            && (!offset || (Vector3.DistanceSquared(relPos, c.ShapeOffset) < 1e-12f && MathF.Abs(Quaternion.Dot(relRot, c.ShapeTurn)) > 0.9999999f)))
+        {
+            // Moved as a whole with its body: nothing about the shape itself changed.
+            return;
+        }
+
+        c.SizeDirty = false;
         var inner = c.ShapeIsOffset ? ((TransformedShape)shape).OriginalShape : shape;
         if (offset != c.ShapeIsOffset || !c.TryResize(inner, scale))
         {
@@ -174,6 +186,8 @@ public sealed partial class PhysicsWorld
         }
 
         c.ShapeScale = scale;
+        c.ShapeOffset = relPos;
+        c.ShapeTurn = relRot;
         if (offset)
         {
             var wrapper = (TransformedShape)shape;
@@ -263,6 +277,9 @@ public sealed partial class PhysicsWorld
         c.Shape = shape;
         c.ShapeIsOffset = offset;
         c.ShapeScale = scale;
+        c.ShapeOffset = relPos;
+        c.ShapeTurn = relRot;
+        c.SizeDirty = false;
         c.Body = body;
         c.RelativeHash = PhysicsBody.ChainHash(c.Transform, body.Owner);
         body.Colliders.Add(c);

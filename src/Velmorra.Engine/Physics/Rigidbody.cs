@@ -85,6 +85,11 @@ public sealed class Rigidbody : Behaviour
 
     internal PhysicsBody? Body { get; set; }
 
+    /// <summary>Velocities set before the body existed (a scene file), applied when it comes to life.</summary>
+    internal Vector3 PendingVelocity => _velocity;
+
+    internal Vector3 PendingAngularVelocity => _angularVelocity;
+
     public void WakeUp() => Body?.Body.SetActivationState(true);
 
     /// <summary>Adds a force in newtons for the next step.</summary>
