@@ -167,4 +167,19 @@ public class CharacterControllerTests
         Walk(s, cc, new Vector3(0, 0, 3f), 1.5f);
         Assert.True(cc.Transform.Position.Z > 3f, $"crouched capsule stuck at {cc.Transform.Position}");
     }
+
+    [Fact]
+    public void Walking_into_a_crate_against_a_wall_pushes_nothing_through_it()
+    {
+        var s = new PhysicsScene();
+        s.Floor();
+        s.Box("Wall", new Vector3(0, 1.5f, 3), new Vector3(6, 3, 0.2f));
+        var crate = s.DynamicBox("Crate", new Vector3(0, 0.35f, 2.5f), size: 0.7f);
+        var cc = s.Player(new Vector3(0, 0, 0));
+
+        Walk(s, cc, new Vector3(0, 0, 4f), 3f);
+
+        Assert.True(crate.Transform.Position.Z < 2.9f - 0.3f, $"crate at {crate.Transform.Position}");
+        Assert.True(cc.Transform.Position.Z < crate.Transform.Position.Z - 0.6f, $"player at {cc.Transform.Position}");
+    }
 }
