@@ -86,6 +86,35 @@ public class CharacterControllerTests
         Assert.True(cc.IsGrounded);
     }
 
+    [Fact]
+    public void Walks_down_the_staircase_without_leaving_the_ground()
+    {
+        var s = new PhysicsScene();
+        s.Floor();
+        for (var i = 0; i < 10; i++)
+        {
+            var top = 0.2f * (i + 1);
+            s.Box($"Step{i}", new Vector3(0, top / 2f, 1f + (0.3f * i) + 0.15f), new Vector3(2, top, 0.3f));
+        }
+
+        s.Box("Landing", new Vector3(0, 1f, 6f), new Vector3(2, 2, 4));
+        var cc = s.Player(new Vector3(0, 2, 6));
+        Walk(s, cc, Vector3.Zero, 0.2f);
+        var airborne = 0;
+        var fastestFall = 0f;
+
+        Walk(s, cc, new Vector3(0, 0, -2.5f), 2.6f, () =>
+        {
+            airborne += cc.IsGrounded ? 0 : 1;
+            fastestFall = MathF.Min(fastestFall, cc.Velocity.Y);
+        });
+
+        Assert.True(cc.Transform.Position.Z < 0.5f, $"stuck at {cc.Transform.Position}");
+        Assert.Equal(0f, cc.Transform.Position.Y, 1);
+        Assert.Equal(0, airborne);
+        Assert.True(fastestFall > -7f);
+    }
+
     [Theory]
     [InlineData(30f, true)]
     [InlineData(44f, true)]
