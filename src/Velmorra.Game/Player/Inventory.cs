@@ -105,7 +105,7 @@ public sealed class Inventory : Behaviour
         var body = go.GetComponent<Rigidbody>();
         if (body != null)
         {
-            body.isKinematic = kinematic;
+            body.IsKinematic = kinematic;
         }
     }
 
