@@ -105,6 +105,27 @@ public sealed class LevelCatalogueTests
         Assert.StartsWith("/nonexistent/catalogue.json: cannot be read", Assert.Single(ex.Problems));
     }
 
+    [Fact]
+    public void A_game_reads_its_catalogue_from_its_content_roots_once()
+    {
+        var host = new Engine.Hosting.EngineHost();
+        var empty = Directory.CreateTempSubdirectory("velmorra-content-").FullName;
+        try
+        {
+            host.Content.Add(empty);
+            Assert.Contains("not found", Assert.Throws<CatalogueException>(() => CatalogueLoader.Get(host)).Message);
+
+            host.Content.Add(TestContent.Directory);
+            var catalogue = CatalogueLoader.Get(host);
+            Assert.Equal(2, catalogue.Acts.Count);
+            Assert.Same(catalogue, CatalogueLoader.Get(host));
+        }
+        finally
+        {
+            Directory.Delete(empty);
+        }
+    }
+
     private static JsonObject Level(JsonObject catalogue) =>
         catalogue["acts"]![0]!["standardDifficultySos"]![1]!.AsObject();
 }
