@@ -1,2 +1,2 @@
-// Game components keep class-wide Instance references; tests that build them must not overlap.
+// Game components keep class-wide single instances; tests that touch them must not overlap.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
