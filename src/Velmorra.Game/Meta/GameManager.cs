@@ -85,7 +85,8 @@ public sealed class GameManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance == null)
+        // A profile left behind by another, finished game (a test's host) does not count.
+        if (Instance == null || Instance.IsDestroyed || Instance.Host != Host)
         {
             Instance = this;
             Host.DontDestroyOnLoad(GameObject);

@@ -52,7 +52,7 @@ public sealed class LevelCatalogueTests
     [Fact]
     public void A_catalogue_breaking_the_rules_is_refused_with_every_problem_naming_file_and_record()
     {
-        var file = Path.Combine(AppContext.BaseDirectory, "Meta", "Fixtures", "broken-catalogue.json");
+        var file = Path.Combine(AppContext.BaseDirectory, "Fixtures", "BrokenCatalogue", LevelCatalogue.FileName);
         var ex = Assert.Throws<CatalogueException>(() => LevelCatalogue.Load(file));
 
         string[] expected =
