@@ -1,3 +1,4 @@
+using Velmorra.Engine.Audio;
 using Velmorra.Engine.Persistence;
 using Velmorra.Engine.Scenes;
 
@@ -18,6 +19,10 @@ public sealed class GameManager : Behaviour
     /// <summary>The currency's icon, by its content name.</summary>
     public string? voziriduzuIcon;
 
+    /// <summary>Plays interface sounds; the profile object's own source.</summary>
+    public AudioSource? audioSource;
+
+    public AudioClip? buttonClickSfx;
     public ActChapterSO? currentActChapter;
     public DifficultyVelmorraOstrelSO? currentSelectedLevel;
     public List<ActChapterSO> actChapters = new();
@@ -85,6 +90,8 @@ public sealed class GameManager : Behaviour
 
     protected override void Awake()
     {
+        audioSource = GetComponent<AudioSource>();
+
         // A profile left behind by another, finished game (a test's host) does not count.
         if (Instance == null || Instance.IsDestroyed || Instance.Host != Host)
         {
@@ -198,6 +205,10 @@ public sealed class GameManager : Behaviour
         Host.Quality.SetLevel(qualityLevel);
         QualityLevel = qualityLevel;
     }
+
+    public void PlayButtonSfx() => audioSource!.PlayOneShot(buttonClickSfx);
+
+    public void PlaySfx(AudioClip clip) => audioSource!.PlayOneShot(clip);
 
     /// <summary>Deletes the profile file: every persistent value is back to its default.</summary>
     public void DeleteSaveFile() => Store.DeleteFile(Settings);

@@ -1,3 +1,4 @@
+using Velmorra.Engine.Audio;
 using Velmorra.Engine.Hosting;
 using Velmorra.Engine.Scenes;
 using Velmorra.Game.Meta;
@@ -12,7 +13,12 @@ public sealed class GameManagerLifecycleTests : IDisposable
     {
         GameManager.Instance = null;
         _host.Scenes.AddSource(new DelegateSceneSource()
-            .Add("Start", (h, s) => h.CreateUnborn("Profile", s).AddComponent<GameManager>())
+            .Add("Start", (h, s) =>
+            {
+                var go = h.CreateUnborn("Profile", s);
+                go.AddComponent<GameManager>().buttonClickSfx = new AudioClip("click", new float[441], 1, 44100);
+                go.AddComponent<AudioSource>().PlayOnAwake = false;
+            })
             .Add("MainMenu", (h, s) => h.CreateUnborn("Menu", s)));
     }
 
@@ -76,5 +82,21 @@ public sealed class GameManagerLifecycleTests : IDisposable
         profile.VoziriduzuMoney = 30;
         _host.Step(0.02f);
         Assert.Equal(30, profile.VoziriduzuMoney);
+    }
+
+    [Fact]
+    public void Interface_sounds_play_once_on_the_profile_objects_own_source()
+    {
+        _host.Scenes.LoadNow("Start");
+        var profile = GameManager.Instance!;
+        Assert.Same(profile.GetComponent<AudioSource>(), profile.audioSource);
+
+        profile.PlayButtonSfx();
+        profile.PlaySfx(new AudioClip("buy", new float[441], 1, 44100));
+        _host.Step(0.02f);
+
+        var backend = (NullAudioBackend)AudioSystem.For(_host).Backend;
+        Assert.Single(backend.PlaysOf("click"));
+        Assert.Single(backend.PlaysOf("buy"));
     }
 }

@@ -37,6 +37,21 @@ public sealed class StartSceneTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dir, "a", Engine.Persistence.EncryptedStoreSettings.DefaultFileName)));
     }
 
+    [Fact]
+    public void The_start_scene_gives_the_profile_its_catalogue_icon_and_click_on_its_own_source()
+    {
+        var report = Run(new()
+        {
+            Watches = ["GameManager/GameManager.actChapters.Count", "GameManager/GameManager.voziriduzuIcon", "GameManager/GameManager.buttonClickSfx.Name", "GameManager/GameManager.audioSource.PlayOnAwake"],
+        });
+
+        Assert.Null(report.Error);
+        Assert.Equal([new(0, 2)], report.Samples("GameManager/GameManager.actChapters.Count"));
+        Assert.Equal([new(0, "voziriduzu")], report.Samples("GameManager/GameManager.voziriduzuIcon"));
+        Assert.Equal([new(0, "ui_click")], report.Samples("GameManager/GameManager.buttonClickSfx.Name"));
+        Assert.Equal([new(0, false)], report.Samples("GameManager/GameManager.audioSource.PlayOnAwake"));
+    }
+
     [Theory]
     [InlineData("2/STANDARD_MODE/0", "there is no act 2")]
     [InlineData("1/GHOST_MODE/3", "act 1 has no difficulty 3 in GHOST_MODE")]
