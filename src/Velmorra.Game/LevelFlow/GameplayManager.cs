@@ -80,7 +80,7 @@ public partial class GameplayManager : Behaviour
 
     public void InitializeDifficulty()
     {
-        var level = GameManager.Instance!.currentSelectedLevel;
+        var level = GameManager.Instance!.currentSelectedLevel!;
         lifeCount = level.lifeAmount;
         enemySpeed = level.enemyMovementSpeed;
     }
