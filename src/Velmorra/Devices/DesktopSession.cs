@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Velmorra.Engine.Hosting;
+using Velmorra.Rendering;
+
+namespace Velmorra.Devices;
+
+/// <summary>
+/// One open window around an engine host: each frame the devices feed the engine, the engine steps,
+/// then the world, the post pass and the UI are drawn.
+/// </summary>
+internal sealed class DesktopSession : IDisposable
+{
+    /// <summary>A frame longer than this (a hitch, a dragged window) is stepped as this long.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    private readonly Stopwatch _clock = new();
+    private double _lastTime;
+    private string? _pendingScreenshot;
+
+    private DesktopSession(EngineHost host, GameWindow window)
+    {
+        Host = host;
+        Window = window;
+        Renderer = new SceneRenderer();
+    }
+
+    public EngineHost Host { get; }
+
+    public GameWindow Window { get; }
+
+    public SceneRenderer Renderer { get; }
+
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Set after a frame whose screenshot could not be saved.</summary>
+    public string? ScreenshotError { get; private set; }
+
+    public QualityProfile Quality => QualityProfile.For(Host.Quality.Level, Host.Quality.Names.Count);
+
+    public static DesktopSession Open(EngineHost host, int width, int height, bool fullscreen, int frameCap)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var window = GameWindow.Open(width, height, fullscreen, frameCap);
+        return new DesktopSession(host, window);
+    }
+
+    /// <summary>Saves the next drawn frame as PNG at the path.</summary>
+    public void RequestScreenshot(string path) => _pendingScreenshot = path;
+
+    /// <summary>Runs one whole frame; false once the window should close or the game quit.</summary>
+    public bool RunFrame()
+    {
+        if (Window.ShouldClose || Host.App.QuitRequested)
+        {
+            return false;
+        }
+
+        Window.HandleFrame();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            _pendingScreenshot ??= FrameCapture.NewScreenshotPath(Host.App.PersistentDataPath);
+        }
+
+        if (!_clock.IsRunning)
+        {
+            _clock.Start();
+        }
+
+        var now = _clock.Elapsed.TotalSeconds;
+        var dt = FramesDrawn == 0 ? 1f / 60f : (float)Math.Min(now - _lastTime, MaxFrameTime);
+        _lastTime = now;
+        Host.Step(dt);
+        if (Host.App.QuitRequested)
+        {
+            return false;
+        }
+
+        Window.ApplyCursor(Host.Cursor, looking: false);
+        Draw();
+        FramesDrawn++;
+        return true;
+    }
+
+    private void Draw()
+    {
+        var quality = Quality;
+        var w = Window.Width;
+        var h = Window.Height;
+        Raylib.BeginDrawing();
+        Renderer.RenderWorld(Host, w, h, quality);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Renderer.Present(w, h, (float)Host.Time.UnscaledTimeAsDouble, quality);
+        if (_pendingScreenshot != null)
+        {
+            var path = _pendingScreenshot;
+            _pendingScreenshot = null;
+            ScreenshotError = FrameCapture.SavePng(path);
+            if (ScreenshotError == null)
+            {
+                Host.Log.Log($"Screenshot saved to '{Path.GetFullPath(path)}'.");
+            }
+            else
+            {
+                Host.Log.Error($"Screenshot not saved: {ScreenshotError}");
+            }
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        Renderer.Dispose();
+        Window.Dispose();
+    }
+}
