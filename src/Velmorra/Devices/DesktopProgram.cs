@@ -79,7 +79,7 @@ public static class DesktopProgram
     }
 
     // Until the shared composition root lands: a host with the preview scene.
-    private static EngineHost CreateHost(LaunchOptions options, string dataDir)
+    internal static EngineHost CreateHost(LaunchOptions options, string dataDir)
     {
         var host = new EngineHost(new EngineHostOptions
         {

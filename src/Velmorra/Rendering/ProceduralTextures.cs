@@ -207,7 +207,8 @@ internal static class ProceduralTextures
         var bx = ((x + shift) % size) / bw;
         float lx = (x + shift) % bw, ly = y % rowH;
         var rough = N1.Fbm((float)x / size, (float)y / size, 32, 3);
-        if (lx < 3f || ly < 3f)
+        // Joints straddle the brick edges, so the texture's own edges fall in the middle of a joint.
+        if (lx < 1.5f || lx > bw - 2.5f || ly < 1.5f || ly > rowH - 2.5f)
         {
             return new Vector3(0.55f + (rough * 0.1f));
         }
