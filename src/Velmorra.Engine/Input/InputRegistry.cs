@@ -29,6 +29,19 @@ public sealed class InputRegistry
     /// <summary>The value last written; 0 for a name that nothing has registered.</summary>
     public float GetAxis(string name) => _axes.TryGetValue(name, out var a) ? a.Value : 0f;
 
+    /// <summary>Writes the named axis, registering one when nothing has (scripted input, desktop key bindings).</summary>
+    public void SetAxis(string name, float value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!_axes.TryGetValue(name, out var a))
+        {
+            a = new VirtualAxis(name);
+            _axes[name] = a;
+        }
+
+        a.Value = value;
+    }
+
     public void PressButton(string name)
     {
         var b = Button(name);
