@@ -15,6 +15,9 @@ internal sealed class DesktopSession : IDisposable
     public const float MaxFrameTime = 0.1f;
 
     private readonly Stopwatch _clock = new();
+    private readonly InputSampler _sampler = new(KeyBindings.WatchedKeys);
+    private readonly List<DeviceEvent> _events = new();
+    private readonly KeyBindings _keys;
     private double _lastTime;
     private string? _pendingScreenshot;
 
@@ -23,6 +26,7 @@ internal sealed class DesktopSession : IDisposable
         Host = host;
         Window = window;
         Renderer = new SceneRenderer();
+        _keys = new KeyBindings(host.Input);
     }
 
     public EngineHost Host { get; }
@@ -56,16 +60,17 @@ internal sealed class DesktopSession : IDisposable
             return false;
         }
 
-        Window.HandleFrame();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
-        {
-            _pendingScreenshot ??= FrameCapture.NewScreenshotPath(Host.App.PersistentDataPath);
-        }
-
         if (!_clock.IsRunning)
         {
             _clock.Start();
+            _sampler.Sample();
         }
+
+        Window.HandleFrame();
+        _events.Clear();
+        _sampler.Drain(_events);
+        HandleShortcuts();
+        _keys.Apply(_events, _sampler.IsHeld);
 
         var now = _clock.Elapsed.TotalSeconds;
         var dt = FramesDrawn == 0 ? 1f / 60f : (float)Math.Min(now - _lastTime, MaxFrameTime);
@@ -76,10 +81,38 @@ internal sealed class DesktopSession : IDisposable
             return false;
         }
 
+        // A second look at the devices between the step and the drawing halves the time in which a
+        // quick click can come and go unseen.
+        Raylib.PollInputEvents();
+        _sampler.Sample();
+
         Window.ApplyCursor(Host.Cursor, looking: false);
         Draw();
+        _sampler.Sample();
         FramesDrawn++;
         return true;
+    }
+
+    private void HandleShortcuts()
+    {
+        foreach (var e in _events)
+        {
+            if (e.Kind != DeviceEventKind.KeyDown)
+            {
+                continue;
+            }
+
+            var key = (KeyboardKey)e.Code;
+            var alt = _sampler.IsHeld(KeyboardKey.LeftAlt) || _sampler.IsHeld(KeyboardKey.RightAlt);
+            if (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter)
+            {
+                Window.ToggleFullscreen();
+            }
+            else if (key == KeyboardKey.F12)
+            {
+                _pendingScreenshot ??= FrameCapture.NewScreenshotPath(Host.App.PersistentDataPath);
+            }
+        }
     }
 
     private void Draw()

@@ -53,16 +53,11 @@ internal sealed class GameWindow : IDisposable
 
     public bool ShouldClose => Raylib.WindowShouldClose();
 
-    /// <summary>Alt+Enter and resizes; call once per frame before drawing.</summary>
+    /// <summary>Keeps track of the windowed size; call once per frame.</summary>
     public void HandleFrame()
     {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
-        {
-            ToggleFullscreen();
-        }
-
-        if (!Fullscreen && Raylib.IsWindowResized())
+        // Compared, not IsWindowResized: input is polled more than once a frame, which clears that flag.
+        if (!Fullscreen && (Width != _windowedWidth || Height != _windowedHeight))
         {
             _windowedWidth = Width;
             _windowedHeight = Height;
