@@ -47,6 +47,9 @@ public sealed class EngineHost
 
     public CursorState Cursor { get; }
 
+    /// <summary>Screen size, mouse, touches and queued pointer events, filled by the devices.</summary>
+    public PointerInput Pointers { get; } = new();
+
     public SequenceScheduler Sequences { get; }
 
     public SceneManager Scenes { get; }

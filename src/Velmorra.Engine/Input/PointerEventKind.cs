@@ -1,0 +1,8 @@
+namespace Velmorra.Engine.Input;
+
+public enum PointerEventKind
+{
+    Down,
+    Move,
+    Up,
+}

@@ -1,0 +1,7 @@
+namespace Velmorra.Engine.UI;
+
+/// <summary>A press and release on the same widget.</summary>
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}

@@ -1,0 +1,2 @@
+// Game components keep class-wide single instances; tests that touch them must not overlap.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
