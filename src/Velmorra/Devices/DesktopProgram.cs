@@ -95,6 +95,15 @@ public static class DesktopProgram
             }
         });
         host.Scenes.AddSource(new DelegateSceneSource().Add(PreviewScene.Name, PreviewScene.Build));
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Velmorra.sln")))
+            {
+                host.Content.Add(Path.Combine(dir.FullName, "content"));
+                break;
+            }
+        }
+
         return host;
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 using Velmorra.Engine.Hosting;
 using Velmorra.Rendering;
@@ -18,6 +19,7 @@ internal sealed class DesktopSession : IDisposable
     private readonly InputSampler _sampler = new(KeyBindings.WatchedKeys);
     private readonly List<DeviceEvent> _events = new();
     private readonly KeyBindings _keys;
+    private readonly PointerFeed _pointers;
     private double _lastTime;
     private string? _pendingScreenshot;
 
@@ -27,6 +29,8 @@ internal sealed class DesktopSession : IDisposable
         Window = window;
         Renderer = new SceneRenderer();
         _keys = new KeyBindings(host.Input);
+        _pointers = new PointerFeed(host);
+        Ui = new UiRenderer(host);
     }
 
     public EngineHost Host { get; }
@@ -34,6 +38,8 @@ internal sealed class DesktopSession : IDisposable
     public GameWindow Window { get; }
 
     public SceneRenderer Renderer { get; }
+
+    public UiRenderer Ui { get; }
 
     public int FramesDrawn { get; private set; }
 
@@ -68,9 +74,10 @@ internal sealed class DesktopSession : IDisposable
 
         Window.HandleFrame();
         _events.Clear();
-        _sampler.Drain(_events);
+        var mouseDelta = _sampler.Drain(_events);
         HandleShortcuts();
         _keys.Apply(_events, _sampler.IsHeld);
+        _pointers.Apply(_events, _sampler.MousePosition, mouseDelta, new Vector2(Window.Width, Window.Height));
 
         var now = _clock.Elapsed.TotalSeconds;
         var dt = FramesDrawn == 0 ? 1f / 60f : (float)Math.Min(now - _lastTime, MaxFrameTime);
@@ -86,7 +93,7 @@ internal sealed class DesktopSession : IDisposable
         Raylib.PollInputEvents();
         _sampler.Sample();
 
-        Window.ApplyCursor(Host.Cursor, looking: false);
+        Window.ApplyCursor(Host.Cursor, looking: _pointers.Looking);
         Draw();
         _sampler.Sample();
         FramesDrawn++;
@@ -124,6 +131,7 @@ internal sealed class DesktopSession : IDisposable
         Renderer.RenderWorld(Host, w, h, quality);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Renderer.Present(w, h, (float)Host.Time.UnscaledTimeAsDouble, quality);
+        Ui.Draw(Host, w, h);
         if (_pendingScreenshot != null)
         {
             var path = _pendingScreenshot;
@@ -144,6 +152,7 @@ internal sealed class DesktopSession : IDisposable
 
     public void Dispose()
     {
+        Ui.Dispose();
         Renderer.Dispose();
         Window.Dispose();
     }

@@ -3,6 +3,8 @@ using Velmorra.Engine.Content;
 using Velmorra.Engine.Hosting;
 using Velmorra.Engine.Rendering;
 using Velmorra.Engine.Scenes;
+using Velmorra.Engine.UI;
+using Velmorra.Game.Input;
 
 namespace Velmorra.Devices;
 
@@ -125,6 +127,96 @@ internal static class PreviewScene
         br.Shape = PrimitiveShape.Sphere;
         br.Size = new Vector3(0.035f, 0.035f, 0.01f);
         br.Material = brass;
+
+        Hud(host, scene);
+    }
+
+    /// <summary>The level's HUD: hint panel, lives, the stick, the look field and two buttons.</summary>
+    private static void Hud(EngineHost host, Scene scene)
+    {
+        var canvasGo = host.CreateUnborn("HUD", scene);
+        var canvas = canvasGo.AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1280, 720);
+
+        var look = Widget(host, canvasGo, "Look field", new Vector2(0.5f, 0f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        look.GetComponent<Image>()!.Color = Color.Clear;
+        look.AddComponent<FixedTouchField>();
+
+        var hint = Widget(host, canvasGo, "Hint", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(560, 64), new Vector2(0.5f, 1f));
+        hint.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -24);
+        var panel = hint.GetComponent<Image>()!;
+        panel.Color = new Color(0.05f, 0.04f, 0.04f, 0.72f);
+        panel.CornerRadius = 14;
+        var hintText = Label(host, hint, "Hint text", "Find a way out of the house.", 26, TextAlignment.MiddleCenter);
+        hintText.Color = new Color(0.9f, 0.84f, 0.72f);
+        hintText.Font = "DejaVuSerif";
+
+        var lives = Widget(host, canvasGo, "Lives", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(220, 48), new Vector2(0f, 1f));
+        lives.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(28, -28);
+        lives.GetComponent<Image>()!.Color = Color.Clear;
+        Label(host, lives, "Lives text", "Lives  3", 28, TextAlignment.MiddleLeft).Color = new Color(0.75f, 0.1f, 0.08f);
+
+        var border = Widget(host, canvasGo, "JoystickBorder", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(220, 220), new Vector2(0.5f, 0.5f));
+        border.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(190, 190);
+        var ring = border.GetComponent<Image>()!;
+        ring.Sprite = "ring";
+        ring.Color = new Color(0.85f, 0.8f, 0.75f, 0.35f);
+        var knob = Widget(host, border, "JoystickCircle", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(90, 90), new Vector2(0.5f, 0.5f));
+        var knobImage = knob.GetComponent<Image>()!;
+        knobImage.Sprite = "circle";
+        knobImage.Color = new Color(0.85f, 0.8f, 0.75f, 0.45f);
+        border.AddComponent<JoystickControll>();
+
+        Button(host, canvasGo, "Interact", "E", new Vector2(-170, 210), 110);
+        Button(host, canvasGo, "Crouch", "C", new Vector2(-300, 120), 84);
+
+        var save = Widget(host, canvasGo, "Saving", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(44, 44), new Vector2(1f, 1f));
+        save.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-30, -30);
+        var pie = save.GetComponent<Image>()!;
+        pie.Sprite = "circle";
+        pie.Color = new Color(0.8f, 0.7f, 0.5f, 0.6f);
+        pie.FillMethod = ImageFillMethod.Radial;
+        pie.FillAmount = 0.7f;
+    }
+
+    private static void Button(EngineHost host, GameObject canvas, string name, string key, Vector2 position, float size)
+    {
+        var go = Widget(host, canvas, name + "Button", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(size, size), new Vector2(0.5f, 0.5f));
+        go.GetComponent<RectTransform>()!.AnchoredPosition = position;
+        var image = go.GetComponent<Image>()!;
+        image.Sprite = "circle";
+        image.Color = new Color(0.12f, 0.1f, 0.09f, 0.7f);
+        var control = go.AddComponent<ButtonControll>();
+        control.Name = name;
+        Label(host, go, name + " label", key, size * 0.4f, TextAlignment.MiddleCenter).Color = new Color(0.9f, 0.85f, 0.75f, 0.9f);
+    }
+
+    private static GameObject Widget(EngineHost host, GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 pivot)
+    {
+        var go = host.CreateUnborn(name, parent.Scene);
+        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        var rt = go.AddComponent<RectTransform>();
+        rt.AnchorMin = anchorMin;
+        rt.AnchorMax = anchorMax;
+        rt.SizeDelta = size;
+        rt.Pivot = pivot;
+        go.AddComponent<Image>();
+        return go;
+    }
+
+    private static TextLabel Label(EngineHost host, GameObject parent, string name, string text, float size, TextAlignment alignment)
+    {
+        var go = host.CreateUnborn(name, parent.Scene);
+        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        var rt = go.AddComponent<RectTransform>();
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        var label = go.AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Alignment = alignment;
+        return label;
     }
 
     private static Material Mat(Color color, TextureKind texture, float tiling) => new() { Color = color, Texture = texture, Tiling = tiling };
