@@ -46,6 +46,9 @@ internal sealed class Lifecycle
         foreach (var go in _walk)
         {
             go.IsLive = true;
+
+            // Re-parenting before birth already computed the flag; nothing was awake yet, so start from "inactive".
+            go.ActiveInHierarchy = false;
         }
 
         RefreshActive(root);

@@ -1,0 +1,93 @@
+using System.Reflection;
+using Velmorra.CommandLine;
+using Velmorra.Engine.App;
+using Velmorra.Engine.Content;
+using Velmorra.Engine.Hosting;
+using Velmorra.Engine.Scenes;
+using Velmorra.Game;
+
+namespace Velmorra.Boot;
+
+/// <summary>
+/// The composition root: one engine host with the data directory, the seed, the content roots
+/// (given ones first, the built-in last), their scenes and the component types scene files may name.
+/// The desktop program and the automation mode both start here.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>The seed of a headless run without --seed, so runs repeat.</summary>
+    public const int DefaultHeadlessSeed = 12345;
+
+    /// <summary>Throws <see cref="BootException"/> with one line when the options cannot be honoured.</summary>
+    public static EngineHost CreateHost(LaunchOptions options, params Assembly[] componentAssemblies)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var dataDir = PrepareDataDirectory(options.DataDirectory ?? ApplicationInfo.DefaultDataDirectory());
+        var randomSeed = options.Seed == null && !options.Headless;
+        var seed = options.Seed ?? (options.Headless ? DefaultHeadlessSeed : Random.Shared.Next());
+
+        var host = new EngineHost(new EngineHostOptions
+        {
+            DataDirectory = dataDir,
+            Seed = seed,
+            Platform = options.Headless ? PlatformKind.Headless : ApplicationInfo.CurrentDesktop(),
+        });
+
+        var content = SceneContent.Of(host);
+        content.Types.Register(GameAssembly.Assembly);
+        foreach (var assembly in componentAssemblies)
+        {
+            content.Types.Register(assembly);
+        }
+
+        var builtIn = BuiltInContent.Find()
+            ?? throw new BootException($"The built-in content folder was not found (looked beside {AppContext.BaseDirectory} and above it).");
+        foreach (var dir in options.ContentRoots)
+        {
+            if (!Directory.Exists(dir))
+            {
+                throw new BootException($"Content directory '{dir}' does not exist.");
+            }
+
+            AddRoot(content, dir);
+        }
+
+        AddRoot(content, builtIn);
+        if (randomSeed)
+        {
+            host.Log.Log($"Random seed {seed} (repeat this run with --seed {seed}).");
+        }
+
+        return host;
+    }
+
+    private static void AddRoot(SceneContent content, string dir)
+    {
+        try
+        {
+            content.AddRoot(dir);
+        }
+        catch (SceneLoadException ex)
+        {
+            throw new BootException(ex.Message, ex);
+        }
+    }
+
+    /// <summary>Creates the directory and proves it can be written, so no store fails later in the middle of play.</summary>
+    private static string PrepareDataDirectory(string dir)
+    {
+        try
+        {
+            var full = Path.GetFullPath(dir);
+            Directory.CreateDirectory(full);
+            var probe = Path.Combine(full, $".write-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            File.WriteAllText(probe, string.Empty);
+            File.Delete(probe);
+            return full;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+        {
+            throw new BootException($"Data directory '{dir}' cannot be used: {ex.Message}", ex);
+        }
+    }
+}

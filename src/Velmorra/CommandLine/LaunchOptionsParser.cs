@@ -1,0 +1,163 @@
+using System.CommandLine;
+using System.Text.RegularExpressions;
+
+namespace Velmorra.CommandLine;
+
+/// <summary>Parses and checks the command line. Every fault is one line; the program exits 2 with it.</summary>
+public static partial class LaunchOptionsParser
+{
+    public static LaunchParse Parse(IReadOnlyList<string> args, TextWriter? helpOutput = null)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var o = new Options();
+        var root = o.Command();
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            return LaunchParse.Fail($"{result.Errors[0].Message} (see --help)");
+        }
+
+        if (result.Action != null)
+        {
+            // --help or --version: System.CommandLine writes it.
+            result.Invoke(new InvocationConfiguration { Output = helpOutput ?? Console.Out });
+            return LaunchParse.Done();
+        }
+
+        var options = new LaunchOptions
+        {
+            DataDirectory = result.GetValue(o.DataDir),
+            ContentRoots = result.GetValue(o.Content) ?? [],
+            Scene = result.GetValue(o.Scene),
+            Windowed = result.GetValue(o.Windowed),
+            Fullscreen = result.GetValue(o.Fullscreen),
+            Width = Given(result, o.Width),
+            Height = Given(result, o.Height),
+            Seed = Given(result, o.Seed),
+            Frames = Given(result, o.Frames),
+            ScreenshotPath = result.GetValue(o.Screenshot),
+            Headless = result.GetValue(o.Headless),
+            Seconds = Given(result, o.Seconds) ?? 0,
+            FrameTime = Given(result, o.Dt) ?? 0.02,
+            InputFile = result.GetValue(o.Input),
+            Watches = result.GetValue(o.Watch) ?? [],
+            ReportFile = result.GetValue(o.Report),
+            Select = result.GetValue(o.Select),
+        };
+
+        var problem = Check(options, secondsGiven: result.GetResult(o.Seconds) != null);
+        return problem == null ? LaunchParse.Run(options) : LaunchParse.Fail(problem);
+    }
+
+    /// <summary>The checks of values and combinations; null when the options make sense.</summary>
+    public static string? Check(LaunchOptions o, bool secondsGiven)
+    {
+        if (o.Windowed && o.Fullscreen)
+        {
+            return "--windowed and --fullscreen cannot both be given.";
+        }
+
+        foreach (var (name, value) in new[] { ("--width", o.Width), ("--height", o.Height) })
+        {
+            if (value is < 1 or > 16384)
+            {
+                return $"{name} must be a whole number from 1 to 16384, not {value}.";
+            }
+        }
+
+        if (o.Frames is < 1)
+        {
+            return $"--frames must be 1 or more, not {o.Frames}.";
+        }
+
+        if (o.Select != null && !SelectPattern().IsMatch(o.Select))
+        {
+            return $"--select takes ACT/MODE/DIFFICULTY, e.g. 0/STANDARD_MODE/2 (MODE: STANDARD_MODE or GHOST_MODE), not '{o.Select}'.";
+        }
+
+        if (o.ContentRoots.Any(string.IsNullOrWhiteSpace) || o.DataDirectory is { Length: 0 })
+        {
+            return "--content and --data-dir need a directory.";
+        }
+
+        if (!o.Headless)
+        {
+            var automationOnly = new (string Name, bool Given)[]
+            {
+                ("--seconds", secondsGiven), ("--input", o.InputFile != null), ("--watch", o.Watches.Count > 0), ("--report", o.ReportFile != null),
+            };
+            var stray = automationOnly.FirstOrDefault(a => a.Given);
+            return stray.Name == null ? null : $"{stray.Name} belongs to the automation mode; add --headless.";
+        }
+
+        if (o.ScreenshotPath != null)
+        {
+            return "--screenshot needs the window; it cannot be used with --headless.";
+        }
+
+        if (string.IsNullOrWhiteSpace(o.Scene))
+        {
+            return "--headless needs --scene NAME.";
+        }
+
+        if (secondsGiven && o.Frames != null)
+        {
+            return "Give --seconds or --frames, not both.";
+        }
+
+        if (!secondsGiven && o.Frames == null)
+        {
+            return "--headless needs --seconds S (or --frames N).";
+        }
+
+        if (!double.IsFinite(o.Seconds) || o.Seconds < 0 || o.Seconds > 86400)
+        {
+            return $"--seconds must be a number from 0 to 86400, not {o.Seconds}.";
+        }
+
+        if (!double.IsFinite(o.FrameTime) || o.FrameTime <= 0 || o.FrameTime > 1)
+        {
+            return $"--dt must be a number above 0 and at most 1, not {o.FrameTime}.";
+        }
+
+        return null;
+    }
+
+    private static T? Given<T>(ParseResult result, Option<T> option) where T : struct =>
+        result.GetResult(option) == null ? null : result.GetValue(option);
+
+    [GeneratedRegex("^[0-9]{1,4}/(STANDARD_MODE|GHOST_MODE)/[0-9]{1,4}$")]
+    private static partial Regex SelectPattern();
+
+    private sealed class Options
+    {
+        public readonly Option<string?> DataDir = new("--data-dir") { Description = "Where the preferences, profile, save file and log live (default: XDG data home/Velmorra).", HelpName = "DIR" };
+        public readonly Option<string[]> Content = new("--content") { Description = "A content root whose scenes and prefabs are used before the built-in ones (repeatable).", HelpName = "DIR" };
+        public readonly Option<string?> Scene = new("--scene") { Description = "The scene to start in (a registered scene name).", HelpName = "NAME" };
+        public readonly Option<bool> Windowed = new("--windowed") { Description = "Open in a window." };
+        public readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Open full screen." };
+        public readonly Option<int> Width = new("--width") { Description = "Window width in pixels.", HelpName = "PX" };
+        public readonly Option<int> Height = new("--height") { Description = "Window height in pixels.", HelpName = "PX" };
+        public readonly Option<int> Seed = new("--seed") { Description = "Seed of the one random source, so a run repeats.", HelpName = "N" };
+        public readonly Option<int> Frames = new("--frames") { Description = "Exit after N frames (with --headless: instead of --seconds).", HelpName = "N" };
+        public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame as a PNG before exiting.", HelpName = "PATH" };
+        public readonly Option<bool> Headless = new("--headless") { Description = "No window: the automation mode (needs --scene and --seconds)." };
+        public readonly Option<double> Seconds = new("--seconds") { Description = "Automation: how long to run, in seconds of the fixed frame time.", HelpName = "S" };
+        public readonly Option<double> Dt = new("--dt") { Description = "Automation: the fixed frame time in seconds (default 0.02).", HelpName = "SECONDS" };
+        public readonly Option<string?> Input = new("--input") { Description = "Automation: a JSON-lines file of timed input (press, release, axis, pointer, call, place).", HelpName = "FILE" };
+        public readonly Option<string[]> Watch = new("--watch") { Description = "Automation: record a value, e.g. Door/Door.isOpen, Player/transform.position, GameManager.balance (repeatable).", HelpName = "EXPR" };
+        public readonly Option<string?> Report = new("--report") { Description = "Automation: write the JSON report here (default: standard output).", HelpName = "FILE" };
+        public readonly Option<string?> Select = new("--select") { Description = "Start with this level selected: ACT/MODE/DIFFICULTY, e.g. 0/STANDARD_MODE/2.", HelpName = "ACT/MODE/DIFFICULTY" };
+
+        public RootCommand Command()
+        {
+            var root = new RootCommand("Velmorra: a first-person horror game. Without options it opens the window on the start scene.");
+            foreach (var option in new Option[] { DataDir, Content, Scene, Windowed, Fullscreen, Width, Height, Seed, Frames, Screenshot, Headless, Seconds, Dt, Input, Watch, Report, Select })
+            {
+                root.Add(option);
+            }
+
+            return root;
+        }
+    }
+}

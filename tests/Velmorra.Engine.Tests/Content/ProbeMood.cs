@@ -1,0 +1,7 @@
+namespace Velmorra.Engine.Tests.Content;
+
+public enum ProbeMood
+{
+    Calm,
+    Restless,
+}
