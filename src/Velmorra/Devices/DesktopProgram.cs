@@ -1,5 +1,5 @@
+using Velmorra.Boot;
 using Velmorra.CommandLine;
-using Velmorra.Engine.App;
 using Velmorra.Engine.Diagnostics;
 using Velmorra.Engine.Hosting;
 using Velmorra.Engine.Scenes;
@@ -15,16 +15,18 @@ public static class DesktopProgram
     /// <summary>Exit codes: 0 done, 1 the window could not run, 2 bad input (one line says which).</summary>
     public static int Run(LaunchOptions options)
     {
-        var dataDir = options.DataDirectory ?? ApplicationInfo.DefaultDataDirectory();
-        var unwritable = DataDirectory.CheckWritable(dataDir);
-        if (unwritable != null)
+        EngineHost host;
+        try
         {
-            Console.Error.WriteLine(unwritable);
+            host = CreateHost(options);
+        }
+        catch (BootException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
             return 2;
         }
 
-        var host = CreateHost(options, dataDir);
-        var sceneName = options.Scene ?? (host.Scenes.IsRegistered(StartScene) ? StartScene : PreviewScene.Name);
+        var sceneName = options.Scene ?? DefaultScene(host);
         if (!host.Scenes.IsRegistered(sceneName))
         {
             Console.Error.WriteLine(UnknownSceneException.Describe(sceneName, host.Scenes.SceneNames));
@@ -37,6 +39,7 @@ public static class DesktopProgram
             return 1;
         }
 
+        var dataDir = host.App.PersistentDataPath;
         var memory = WindowMemory.Load(dataDir, host.Log);
         var width = Math.Max(WindowMemory.MinWidth, options.Width ?? memory.Width);
         var height = Math.Max(WindowMemory.MinHeight, options.Height ?? memory.Height);
@@ -71,22 +74,17 @@ public static class DesktopProgram
         new WindowMemory(w, h, session.Window.Fullscreen).Save(dataDir, host.Log);
         if (options.ScreenshotPath != null && frames == null)
         {
-            // Without a frame count the screenshot is the last frame before the window closed.
             host.Log.Warning("--screenshot needs --frames; no screenshot was taken.");
         }
 
         return session.ScreenshotError == null ? 0 : 1;
     }
 
-    // Until the shared composition root lands: a host with the preview scene.
-    internal static EngineHost CreateHost(LaunchOptions options, string dataDir)
+    /// <summary>The shared composition root, with the log shown on the console and kept in the data directory.</summary>
+    internal static EngineHost CreateHost(LaunchOptions options)
     {
-        var host = new EngineHost(new EngineHostOptions
-        {
-            DataDirectory = dataDir,
-            Seed = options.Seed ?? Environment.TickCount,
-            Platform = ApplicationInfo.CurrentDesktop(),
-        });
+        var host = GameBoot.CreateHost(options);
+        LogFile.Attach(host);
         host.Log.AddSink(static line =>
         {
             if (line.Level != LogLevel.Info)
@@ -94,16 +92,19 @@ public static class DesktopProgram
                 Console.Error.WriteLine(line.Text);
             }
         });
-        host.Scenes.AddSource(new DelegateSceneSource().Add(PreviewScene.Name, PreviewScene.Build));
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        return host;
+    }
+
+    /// <summary>The start scene; until the game has one, the first scene there is.</summary>
+    private static string DefaultScene(EngineHost host)
+    {
+        if (host.Scenes.IsRegistered(StartScene))
         {
-            if (File.Exists(Path.Combine(dir.FullName, "Velmorra.sln")))
-            {
-                host.Content.Add(Path.Combine(dir.FullName, "content"));
-                break;
-            }
+            return StartScene;
         }
 
-        return host;
+        var first = host.Scenes.SceneNames.FirstOrDefault() ?? StartScene;
+        host.Log.Log($"No '{StartScene}' scene; opening '{first}'.");
+        return first;
     }
 }

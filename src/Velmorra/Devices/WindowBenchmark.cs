@@ -11,13 +11,15 @@ namespace Velmorra.Devices;
 /// </summary>
 public static class WindowBenchmark
 {
+    public const string FixtureScene = "Sandbox";
+
     public sealed record Result(string Name, double MeanMs, double P99Ms, int Frames);
 
     public static IReadOnlyList<Result> Run(LaunchOptions options, int warmupFrames = 60, int frames = 600)
     {
-        var dataDir = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), $"velmorra-bench-{Environment.ProcessId}");
-        var host = DesktopProgram.CreateHost(options, dataDir);
-        var scene = options.Scene ?? PreviewScene.Name;
+        options = options with { DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), $"velmorra-bench-{Environment.ProcessId}") };
+        var host = DesktopProgram.CreateHost(options);
+        var scene = options.Scene ?? FixtureScene;
         var width = options.Width ?? WindowMemory.DefaultWidth;
         var height = options.Height ?? WindowMemory.DefaultHeight;
         var results = new List<Result>();
