@@ -10,7 +10,8 @@ namespace Velmorra.Devices;
 public static class DesktopProgram
 {
     public const string StartScene = "Start";
-    public const int FrameCap = 60;
+    /// <summary>Frames are capped at the monitor's rate, which vsync keeps to where it works.</summary>
+    public const int FrameCap = -1;
 
     /// <summary>Exit codes: 0 done, 1 the window could not run, 2 bad input (one line says which).</summary>
     public static int Run(LaunchOptions options)

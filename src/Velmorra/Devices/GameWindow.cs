@@ -29,6 +29,7 @@ internal sealed class GameWindow : IDisposable
     /// <summary>The last windowed size (what is remembered, also while fullscreen).</summary>
     public (int Width, int Height) WindowedSize => (_windowedWidth, _windowedHeight);
 
+    /// <summary>Opens the window; a negative frame cap follows the monitor (vsync's rate), 0 leaves frames uncapped.</summary>
     public static GameWindow Open(int width, int height, bool fullscreen, int frameCap, string title = "Velmorra")
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -36,7 +37,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(WindowMemory.MinWidth, WindowMemory.MinHeight);
         // Escape pauses the game; only closing the window ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(frameCap);
+        Raylib.SetTargetFPS(frameCap < 0 ? RefreshRate() : frameCap);
         var window = new GameWindow(width, height);
         if (fullscreen)
         {
@@ -44,6 +45,13 @@ internal sealed class GameWindow : IDisposable
         }
 
         return window;
+    }
+
+    /// <summary>The monitor's refresh rate, or 60 when it does not say (virtual displays).</summary>
+    public static int RefreshRate()
+    {
+        var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return hz is >= 30 and <= 360 ? hz : 60;
     }
 
     public static bool HasDisplay() =>
