@@ -1,10 +1,11 @@
+using Velmorra.Engine.Animation;
 using Velmorra.Engine.Content;
 using Velmorra.Engine.Scenes;
 
 namespace Velmorra.Engine.UI;
 
 /// <summary>Something a canvas draws: a colour, a rectangle, and whether it takes pointers.</summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, IColorTarget
 {
     private RectTransform? _rect;
 

@@ -1,0 +1,9 @@
+namespace Velmorra.Engine.Audio;
+
+public enum AudioCallKind
+{
+    Play,
+    Update,
+    Stop,
+    Listener,
+}

@@ -1,0 +1,8 @@
+namespace Velmorra.Engine.Audio;
+
+public enum NoiseColor
+{
+    White,
+    Pink,
+    Brown,
+}

@@ -1,0 +1,58 @@
+namespace Velmorra.Engine.Audio;
+
+/// <summary>
+/// Plays nothing and remembers every call (up to <see cref="Capacity"/>), so tests can say
+/// "this clip played once on that source at that volume".
+/// </summary>
+public sealed class NullAudioBackend : IAudioBackend
+{
+    private readonly List<AudioCall> _calls = new();
+    private readonly Func<int> _frame;
+
+    public NullAudioBackend(Func<int>? frame = null) => _frame = frame ?? (static () => 0);
+
+    public bool IsAvailable => false;
+
+    /// <summary>A long headless run should not keep every call it ever saw.</summary>
+    public int Capacity { get; set; } = 100_000;
+
+    public IReadOnlyList<AudioCall> Calls => _calls;
+
+    public float MasterVolume { get; private set; } = 1f;
+
+    public AudioListenerPose ListenerPose { get; private set; } = AudioListenerPose.Origin;
+
+    public int EndFrameCount { get; private set; }
+
+    /// <summary>The voices started, in order.</summary>
+    public IEnumerable<AudioVoice> Plays => _calls.Where(c => c.Kind == AudioCallKind.Play).Select(c => c.Voice!.Value);
+
+    public IEnumerable<AudioVoice> PlaysOf(string clipName) => Plays.Where(v => v.Clip.Name == clipName);
+
+    public IEnumerable<AudioVoice> PlaysOn(AudioSource source) => Plays.Where(v => v.SourceId == source.Id);
+
+    public void Clear() => _calls.Clear();
+
+    public void Play(in AudioVoice voice) => Record(new AudioCall(AudioCallKind.Play, _frame(), voice, voice.VoiceId));
+
+    public void Update(in AudioVoice voice) => Record(new AudioCall(AudioCallKind.Update, _frame(), voice, voice.VoiceId));
+
+    public void Stop(int voiceId) => Record(new AudioCall(AudioCallKind.Stop, _frame(), null, voiceId));
+
+    public void SetListener(in AudioListenerPose pose, float masterVolume)
+    {
+        MasterVolume = masterVolume;
+        ListenerPose = pose;
+        Record(new AudioCall(AudioCallKind.Listener, _frame(), null, 0, pose, masterVolume));
+    }
+
+    public void EndFrame() => EndFrameCount++;
+
+    private void Record(AudioCall call)
+    {
+        if (_calls.Count < Capacity)
+        {
+            _calls.Add(call);
+        }
+    }
+}

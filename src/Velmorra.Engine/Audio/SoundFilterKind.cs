@@ -1,0 +1,8 @@
+namespace Velmorra.Engine.Audio;
+
+public enum SoundFilterKind
+{
+    Lowpass,
+    Highpass,
+    Bandpass,
+}

@@ -1,0 +1,9 @@
+namespace Velmorra.Engine.Audio;
+
+public enum Waveform
+{
+    Sine,
+    Triangle,
+    Saw,
+    Square,
+}
