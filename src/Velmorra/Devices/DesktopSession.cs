@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Velmorra.Audio;
+using Velmorra.Engine.Audio;
 using Velmorra.Engine.Hosting;
 using Velmorra.Rendering;
 
@@ -23,10 +25,11 @@ internal sealed class DesktopSession : IDisposable
     private double _lastTime;
     private string? _pendingScreenshot;
 
-    private DesktopSession(EngineHost host, GameWindow window)
+    private DesktopSession(EngineHost host, GameWindow window, RaylibAudioBackend audio)
     {
         Host = host;
         Window = window;
+        Audio = audio;
         Renderer = new SceneRenderer();
         _keys = new KeyBindings(host.Input);
         _pointers = new PointerFeed(host);
@@ -41,6 +44,8 @@ internal sealed class DesktopSession : IDisposable
 
     public UiRenderer Ui { get; }
 
+    public RaylibAudioBackend Audio { get; }
+
     public int FramesDrawn { get; private set; }
 
     /// <summary>Set after a frame whose screenshot could not be saved.</summary>
@@ -52,7 +57,9 @@ internal sealed class DesktopSession : IDisposable
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var window = GameWindow.Open(width, height, fullscreen, frameCap);
-        return new DesktopSession(host, window);
+        var audio = RaylibAudioBackend.Open(host.Log);
+        host.Audio().Backend = audio;
+        return new DesktopSession(host, window, audio);
     }
 
     /// <summary>Saves the next drawn frame as PNG at the path.</summary>
@@ -152,6 +159,9 @@ internal sealed class DesktopSession : IDisposable
 
     public void Dispose()
     {
+        // Back to the silent recorder first: nothing may reach a device that is closing.
+        Host.Audio().Backend = new NullAudioBackend();
+        Audio.Dispose();
         Ui.Dispose();
         Renderer.Dispose();
         Window.Dispose();

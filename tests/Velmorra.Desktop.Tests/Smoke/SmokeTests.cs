@@ -34,8 +34,10 @@ public sealed class SmokeTests : IDisposable
         var run = ProgramRun.UnderXvfb("--scene", Scene, "--frames", "10", "--data-dir", DataDir);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        // This machine (and CI) has no sound card; a machine with one would print nothing.
-        Assert.True(run.ErrorLines.Count(l => l.Contains("sound device", StringComparison.OrdinalIgnoreCase)) <= 1, run.Error);
+        // No sound card here (nor in CI): one line says so, and the sound libraries' own complaints
+        // stay out of sight. A machine with a card prints nothing.
+        Assert.True(run.ErrorLines.Count <= 1, run.Error);
+        Assert.All(run.ErrorLines, l => Assert.Contains("sound device", l, StringComparison.OrdinalIgnoreCase));
     }
 
     [XvfbFact(needsXdotool: true)]
