@@ -41,7 +41,7 @@ public sealed class SmokeTests : IDisposable
     }
 
     [XvfbFact(needsXdotool: true)]
-    public void It_survives_a_resize_and_a_fullscreen_toggle_and_remembers_the_window_next_time()
+    public void It_survives_a_resize_and_a_fullscreen_toggle_remembers_the_window_and_takes_a_tapped_F12_screenshot()
     {
         var program = ProgramRun.Command("--scene", Scene, "--frames", "150", "--screenshot", Shot, "--data-dir", DataDir);
         var script = $$"""
@@ -53,6 +53,8 @@ public sealed class SmokeTests : IDisposable
             xdotool mousemove --window "$win" 50 50 keydown alt keydown Return
             sleep 0.2
             xdotool keyup Return keyup alt
+            sleep 0.3
+            xdotool key F12
             wait $pid
             """;
 
@@ -66,6 +68,10 @@ public sealed class SmokeTests : IDisposable
         Assert.Equal(900, memory.RootElement.GetProperty("width").GetInt32());
         Assert.Equal(500, memory.RootElement.GetProperty("height").GetInt32());
         Assert.True(memory.RootElement.GetProperty("fullscreen").GetBoolean());
+
+        // xdotool's tap presses and releases at once, usually between two polls: the key queue keeps it.
+        var f12 = Assert.Single(Directory.GetFiles(Path.Combine(DataDir, "screenshots"), "*.png"));
+        Assert.True(PngProbe.Read(f12).BrightnessVariance > PngProbe.BlankVarianceFloor);
     }
 
     [Fact]
