@@ -24,6 +24,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly HashSet<Engine.Scenes.GameObject> _pressedWidgets = new();
     private readonly List<Vector2> _fan = new(128);
     private readonly List<Vector2> _fanUv = new(128);
+    private readonly Dictionary<TextLabel, (string Text, float Width, float Size, uint FontId, List<(string Text, float Width)> Lines)> _layouts = new();
 
     public UiRenderer(EngineHost host)
     {
@@ -240,7 +241,7 @@ internal sealed class UiRenderer : IDisposable
         var spacing = size * 0.02f;
         var box = label.RectTransform.ScreenRect;
         var topLeft = new Vector2(box.X, screenHeight - (box.Y + box.Height));
-        var lines = TextLayout.Wrap(text, box.Width + 0.5f, s => Raylib.MeasureTextEx(font, s, size, spacing).X);
+        var lines = Layout(label, font, text, box.Width + 0.5f, size, spacing);
         var lineHeight = size * 1.15f;
         var tint = ToDevice(color);
         for (var i = 0; i < lines.Count; i++)
@@ -252,6 +253,25 @@ internal sealed class UiRenderer : IDisposable
         }
 
         Drawn++;
+    }
+
+    // Labels rarely change: measuring and breaking their text every frame would only make garbage.
+    private List<(string Text, float Width)> Layout(TextLabel label, Font font, string text, float width, float size, float spacing)
+    {
+        if (_layouts.TryGetValue(label, out var known) && known.Text == text && known.Width == width && known.Size == size && known.FontId == font.Texture.Id)
+        {
+            return known.Lines;
+        }
+
+        if (_layouts.Count > 512)
+        {
+            // Labels of earlier scenes.
+            _layouts.Clear();
+        }
+
+        var lines = TextLayout.Wrap(text, width, s => Raylib.MeasureTextEx(font, s, size, spacing).X);
+        _layouts[label] = (text, width, size, font.Texture.Id, lines);
+        return lines;
     }
 
     private static Vector2 ToScreen(Vector2 yUp, int screenHeight) => new(yUp.X, screenHeight - yUp.Y);
