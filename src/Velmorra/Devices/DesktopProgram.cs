@@ -46,7 +46,20 @@ public static class DesktopProgram
         var height = Math.Max(WindowMemory.MinHeight, options.Height ?? memory.Height);
         var fullscreen = options.Fullscreen || (memory.Fullscreen && !options.Windowed);
 
-        using var session = DesktopSession.Open(host, width, height, fullscreen, FrameCap);
+        DesktopSession session;
+        try
+        {
+            session = DesktopSession.Open(host, width, height, fullscreen, FrameCap);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // A shader that does not compile: the graphics driver lacks OpenGL 3.3.
+            Console.Error.WriteLine($"The window cannot draw: {ex.Message} OpenGL 3.3 is needed.");
+            Raylib_cs.Raylib.CloseWindow();
+            return 1;
+        }
+
+        using var _ = session;
         try
         {
             host.Scenes.LoadNow(sceneName);

@@ -245,7 +245,7 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.IsStatic || !r.IsActiveAndEnabled || !camera.DrawsLayer(r.GameObject.Layer))
+            if (r.IsStatic || !r.IsActiveAndEnabled || !camera.DrawsLayer(r.GameObject.Layer) || !IsDrawable(r))
             {
                 continue;
             }
@@ -290,6 +290,18 @@ internal sealed class SceneRenderer : IDisposable
 
             DrawCalls++;
         }
+    }
+
+    /// <summary>A pose or size that is not a number (a script's division by zero) is skipped, not drawn as garbage.</summary>
+    internal static bool IsDrawable(MeshRenderer r)
+    {
+        var t = r.Transform;
+        var size = r.Size * t.LossyScale;
+        var p = t.Position;
+        var q = t.Rotation;
+        return float.IsFinite(size.X) && float.IsFinite(size.Y) && float.IsFinite(size.Z)
+            && float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
+            && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
     }
 
     private static float Sign(float v) => v < 0f ? -1f : 1f;

@@ -73,7 +73,7 @@ internal sealed class StaticBatcher : IDisposable
             }
 
             _seen.Add(Snapshot.Of(r));
-            if (!r.IsActiveAndEnabled)
+            if (!r.IsActiveAndEnabled || !SceneRenderer.IsDrawable(r))
             {
                 continue;
             }
