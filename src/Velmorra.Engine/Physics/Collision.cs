@@ -14,15 +14,21 @@ public sealed class Collision
         Normal = normal;
     }
 
+    /// <summary>The other collider.</summary>
     public Collider Collider { get; }
 
     public GameObject GameObject => Collider.GameObject;
 
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+
+    /// <summary>Velocity of this object's contact point minus the other's, from just before the impact.</summary>
     public Vector3 RelativeVelocity { get; }
 
+    /// <summary>How hard the two met, in units per second ("a hard hit makes a noise").</summary>
     public float RelativeSpeed => RelativeVelocity.Length();
 
     public Vector3 Point { get; }
 
+    /// <summary>Contact normal pointing from the other collider towards this object.</summary>
     public Vector3 Normal { get; }
 }

@@ -1,0 +1,8 @@
+namespace Velmorra.Engine.Navigation;
+
+internal enum NavSourceKind
+{
+    Box,
+    Sphere,
+    Capsule,
+}

@@ -1,0 +1,8 @@
+namespace Velmorra.Engine.Physics;
+
+internal enum BodyKind
+{
+    Static,
+    Kinematic,
+    Dynamic,
+}
