@@ -1,14 +1,124 @@
+using Velmorra.Boot;
 using Velmorra.CommandLine;
+using Velmorra.Engine.Diagnostics;
+using Velmorra.Engine.Hosting;
+using Velmorra.Engine.Scenes;
 
 namespace Velmorra.Devices;
 
 /// <summary>The windowed game: window, renderer, sound and input devices around the engine's frame loop.</summary>
 public static class DesktopProgram
 {
+    public const string StartScene = "Start";
+    /// <summary>Frames are capped at the monitor's rate, which vsync keeps to where it works.</summary>
+    public const int FrameCap = -1;
+
+    /// <summary>Exit codes: 0 done, 1 the window could not run, 2 bad input (one line says which).</summary>
     public static int Run(LaunchOptions options)
     {
-        _ = options;
-        Console.Error.WriteLine("The window is not built yet; use --headless.");
-        return 1;
+        EngineHost host;
+        try
+        {
+            host = CreateHost(options);
+        }
+        catch (BootException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 2;
+        }
+
+        var sceneName = options.Scene ?? DefaultScene(host);
+        if (!host.Scenes.IsRegistered(sceneName))
+        {
+            Console.Error.WriteLine(UnknownSceneException.Describe(sceneName, host.Scenes.SceneNames));
+            return 2;
+        }
+
+        if (!GameWindow.HasDisplay())
+        {
+            Console.Error.WriteLine("No display to open the window on (DISPLAY is not set); use --headless to run without one.");
+            return 1;
+        }
+
+        var dataDir = host.App.PersistentDataPath;
+        var memory = WindowMemory.Load(dataDir, host.Log);
+        var width = Math.Max(WindowMemory.MinWidth, options.Width ?? memory.Width);
+        var height = Math.Max(WindowMemory.MinHeight, options.Height ?? memory.Height);
+        var fullscreen = options.Fullscreen || (memory.Fullscreen && !options.Windowed);
+
+        DesktopSession session;
+        try
+        {
+            session = DesktopSession.Open(host, width, height, fullscreen, FrameCap);
+        }
+        catch (InvalidOperationException ex)
+        {
+            // A shader that does not compile: the graphics driver lacks OpenGL 3.3.
+            Console.Error.WriteLine($"The window cannot draw: {ex.Message} OpenGL 3.3 is needed.");
+            Raylib_cs.Raylib.CloseWindow();
+            return 1;
+        }
+
+        using var _ = session;
+        try
+        {
+            host.Scenes.LoadNow(sceneName);
+        }
+        catch (Exception ex) when (ex is SceneLoadException or UnknownSceneException)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 2;
+        }
+
+        var frames = options.Frames;
+        while (frames == null || session.FramesDrawn < frames.Value)
+        {
+            if (options.ScreenshotPath != null && frames != null && session.FramesDrawn == frames.Value - 1)
+            {
+                session.RequestScreenshot(options.ScreenshotPath);
+            }
+
+            if (!session.RunFrame())
+            {
+                break;
+            }
+        }
+
+        var (w, h) = session.Window.WindowedSize;
+        new WindowMemory(w, h, session.Window.Fullscreen).Save(dataDir, host.Log);
+        if (options.ScreenshotPath != null && frames == null)
+        {
+            host.Log.Warning("--screenshot needs --frames; no screenshot was taken.");
+        }
+
+        return session.ScreenshotError == null ? 0 : 1;
+    }
+
+    /// <summary>The shared composition root, with the log shown on the console and kept in the data directory.</summary>
+    internal static EngineHost CreateHost(LaunchOptions options)
+    {
+        var host = GameBoot.CreateHost(options);
+        LogFile.Attach(host);
+        host.Log.AddSink(static line =>
+        {
+            if (line.Level != LogLevel.Info)
+            {
+                Console.Error.WriteLine(line.Text);
+            }
+        });
+        return host;
+    }
+
+    /// <summary>The start scene; until the game has one, the first scene there is.</summary>
+    private static string DefaultScene(EngineHost host)
+    {
+        if (host.Scenes.IsRegistered(StartScene))
+        {
+            return StartScene;
+        }
+
+        var first = host.Scenes.SceneNames.FirstOrDefault() ?? StartScene;
+        host.Log.Log($"No '{StartScene}' scene; opening '{first}'.");
+        return first;
     }
 }

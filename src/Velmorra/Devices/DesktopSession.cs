@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Velmorra.Audio;
+using Velmorra.Engine.Audio;
+using Velmorra.Engine.Hosting;
+using Velmorra.Rendering;
+
+namespace Velmorra.Devices;
+
+/// <summary>
+/// One open window around an engine host: each frame the devices feed the engine, the engine steps,
+/// then the world, the post pass and the UI are drawn.
+/// </summary>
+internal sealed class DesktopSession : IDisposable
+{
+    /// <summary>A frame longer than this (a hitch, a dragged window) is stepped as this long.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    private readonly Stopwatch _clock = new();
+    private readonly InputSampler _sampler = new(KeyBindings.WatchedKeys);
+    private readonly List<DeviceEvent> _events = new();
+    private readonly KeyBindings _keys;
+    private readonly PointerFeed _pointers;
+    private double _lastTime;
+    private string? _pendingScreenshot;
+
+    private DesktopSession(EngineHost host, GameWindow window, RaylibAudioBackend audio)
+    {
+        Host = host;
+        Window = window;
+        Audio = audio;
+        Renderer = new SceneRenderer();
+        _keys = new KeyBindings(host.Input);
+        _pointers = new PointerFeed(host);
+        Ui = new UiRenderer(host);
+    }
+
+    public EngineHost Host { get; }
+
+    public GameWindow Window { get; }
+
+    public SceneRenderer Renderer { get; }
+
+    public UiRenderer Ui { get; }
+
+    public RaylibAudioBackend Audio { get; }
+
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Set after a frame whose screenshot could not be saved.</summary>
+    public string? ScreenshotError { get; private set; }
+
+    public QualityProfile Quality => QualityProfile.For(Host.Quality.Level, Host.Quality.Names.Count);
+
+    public static DesktopSession Open(EngineHost host, int width, int height, bool fullscreen, int frameCap)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var window = GameWindow.Open(width, height, fullscreen, frameCap);
+        var audio = RaylibAudioBackend.Open(host.Log);
+        host.Audio().Backend = audio;
+        return new DesktopSession(host, window, audio);
+    }
+
+    /// <summary>Saves the next drawn frame as PNG at the path.</summary>
+    public void RequestScreenshot(string path) => _pendingScreenshot = path;
+
+    /// <summary>Runs one whole frame; false once the window should close or the game quit.</summary>
+    public bool RunFrame()
+    {
+        if (Window.ShouldClose || Host.App.QuitRequested)
+        {
+            return false;
+        }
+
+        if (!_clock.IsRunning)
+        {
+            _clock.Start();
+            _sampler.Sample();
+        }
+
+        Window.HandleFrame();
+        _events.Clear();
+        var mouseDelta = _sampler.Drain(_events);
+        HandleShortcuts();
+        _keys.Apply(_events, _sampler.IsHeld);
+        _pointers.Apply(_events, _sampler.MousePosition, mouseDelta, new Vector2(Window.Width, Window.Height));
+
+        var now = _clock.Elapsed.TotalSeconds;
+        var dt = FramesDrawn == 0 ? 1f / 60f : (float)Math.Min(now - _lastTime, MaxFrameTime);
+        _lastTime = now;
+        Host.Step(dt);
+        if (Host.App.QuitRequested)
+        {
+            return false;
+        }
+
+        // A second look at the devices between the step and the drawing halves the time in which a
+        // quick click can come and go unseen.
+        Raylib.PollInputEvents();
+        _sampler.Sample();
+
+        Window.ApplyCursor(Host.Cursor, looking: _pointers.Looking);
+        Draw();
+        _sampler.Sample();
+        FramesDrawn++;
+        return true;
+    }
+
+    private void HandleShortcuts()
+    {
+        foreach (var e in _events)
+        {
+            if (e.Kind != DeviceEventKind.KeyDown)
+            {
+                continue;
+            }
+
+            var key = (KeyboardKey)e.Code;
+            var alt = _sampler.IsHeld(KeyboardKey.LeftAlt) || _sampler.IsHeld(KeyboardKey.RightAlt);
+            if (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter)
+            {
+                Window.ToggleFullscreen();
+            }
+            else if (key == KeyboardKey.F12)
+            {
+                _pendingScreenshot ??= FrameCapture.NewScreenshotPath(Host.App.PersistentDataPath);
+            }
+        }
+    }
+
+    private void Draw()
+    {
+        var quality = Quality;
+        var w = Window.Width;
+        var h = Window.Height;
+        Raylib.BeginDrawing();
+        Renderer.RenderWorld(Host, w, h, quality);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Renderer.Present(w, h, (float)Host.Time.UnscaledTimeAsDouble, quality);
+        Ui.Draw(Host, w, h);
+        if (_pendingScreenshot != null)
+        {
+            var path = _pendingScreenshot;
+            _pendingScreenshot = null;
+            ScreenshotError = FrameCapture.SavePng(path);
+            if (ScreenshotError == null)
+            {
+                Host.Log.Log($"Screenshot saved to '{Path.GetFullPath(path)}'.");
+            }
+            else
+            {
+                Host.Log.Error($"Screenshot not saved: {ScreenshotError}");
+            }
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        // Back to the silent recorder first: nothing may reach a device that is closing.
+        Host.Audio().Backend = new NullAudioBackend();
+        Audio.Dispose();
+        Ui.Dispose();
+        Renderer.Dispose();
+        Window.Dispose();
+    }
+}

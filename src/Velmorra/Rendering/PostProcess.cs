@@ -1,0 +1,88 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Velmorra.Rendering;
+
+/// <summary>
+/// Upscales the 3D view to the window with a vignette, film grain and a slight grade (cool shadows,
+/// warm lamp light, a little contrast), in one pass.
+/// </summary>
+internal sealed class PostProcess : IDisposable
+{
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 resolution;
+        uniform float time;
+        uniform float grain;
+        uniform float vignette;
+        uniform float grading;
+        out vec4 finalColor;
+        float hash(vec2 p)
+        {
+            p = fract(p * vec2(443.897, 441.423));
+            p += dot(p, p.yx + 19.19);
+            return fract((p.x + p.y) * p.x);
+        }
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            float l = dot(c, vec3(0.299, 0.587, 0.114));
+            vec3 graded = mix(vec3(l), c, 0.82);
+            graded *= vec3(1.06, 1.0, 0.9);
+            graded += vec3(0.0, 0.006, 0.014) * (1.0 - smoothstep(0.0, 0.25, l));
+            graded = mix(graded, graded * graded * (3.0 - 2.0 * graded), 0.35);
+            c = mix(c, graded, grading);
+            vec2 uv = fragTexCoord - 0.5;
+            uv.x *= resolution.x / resolution.y;
+            float vig = smoothstep(1.05, 0.28, length(uv));
+            c *= mix(1.0, vig, vignette);
+            float n = hash(gl_FragCoord.xy + fract(time * 7.13) * vec2(131.7, 71.3)) - 0.5;
+            c += n * grain * (0.55 + 0.45 * (1.0 - l));
+            finalColor = vec4(c, 1.0) * colDiffuse;
+        }
+        """;
+
+    private readonly int _resolution;
+    private readonly int _time;
+    private readonly int _grain;
+    private readonly int _vignette;
+    private readonly int _grading;
+
+    public PostProcess()
+    {
+        Shader = Raylib.LoadShaderFromMemory(null, FragmentSource);
+        if (Shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException("The post-processing shader did not compile.");
+        }
+
+        _resolution = Raylib.GetShaderLocation(Shader, "resolution");
+        _time = Raylib.GetShaderLocation(Shader, "time");
+        _grain = Raylib.GetShaderLocation(Shader, "grain");
+        _vignette = Raylib.GetShaderLocation(Shader, "vignette");
+        _grading = Raylib.GetShaderLocation(Shader, "grading");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>Draws the view (stored upside down, as render textures are) over the whole screen area.</summary>
+    public void Draw(Texture2D view, int screenWidth, int screenHeight, float time, QualityProfile quality)
+    {
+        Raylib.SetShaderValue(Shader, _resolution, new Vector2(screenWidth, screenHeight), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _time, time % 1000f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _grain, quality.Grain, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _vignette, quality.Vignette, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _grading, quality.Grading ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.BeginShaderMode(Shader);
+        var src = new Rectangle(0, 0, view.Width, -view.Height);
+        var dst = new Rectangle(0, 0, screenWidth, screenHeight);
+        Raylib.DrawTexturePro(view, src, dst, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

@@ -1,0 +1,33 @@
+namespace Velmorra.Rendering;
+
+/// <summary>What a graphics quality level buys: the 3D view's resolution and the effects.</summary>
+internal sealed record QualityProfile(
+    string Name,
+    float RenderScale,
+    int MaxLights,
+    float Grain,
+    float Vignette,
+    bool Grading,
+    int MeshDetail,
+    float Bump)
+{
+    /// <summary>Lowest first. Software rendering pays per pixel, so the render scale is the main lever.</summary>
+    public static readonly IReadOnlyList<QualityProfile> Levels =
+    [
+        new("Low", 0.4f, 6, 0f, 0.85f, true, 10, 0f),
+        new("Medium", 0.6f, 10, 0.035f, 0.9f, true, 14, 0.012f),
+        new("High", 0.8f, 16, 0.045f, 0.9f, true, 18, 0.012f),
+    ];
+
+    /// <summary>The profile for level <paramref name="level"/> of <paramref name="count"/> (spread over the table).</summary>
+    public static QualityProfile For(int level, int count)
+    {
+        if (count <= 1)
+        {
+            return Levels[^1];
+        }
+
+        var t = Math.Clamp(level, 0, count - 1) / (float)(count - 1);
+        return Levels[(int)MathF.Round(t * (Levels.Count - 1))];
+    }
+}

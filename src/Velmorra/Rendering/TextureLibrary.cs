@@ -1,0 +1,65 @@
+using Raylib_cs;
+using Velmorra.Engine.Rendering;
+
+namespace Velmorra.Rendering;
+
+/// <summary>One GPU texture and one raylib material (the world shader) per texture kind, made on first use.</summary>
+internal sealed unsafe class TextureLibrary : IDisposable
+{
+    private readonly Shader _shader;
+    private readonly Dictionary<TextureKind, (Texture2D Texture, Raylib_cs.Material Material)> _made = new();
+
+    public TextureLibrary(Shader shader) => _shader = shader;
+
+    public Raylib_cs.Material MaterialFor(TextureKind kind)
+    {
+        if (!_made.TryGetValue(kind, out var entry))
+        {
+            var texture = Make(kind);
+            var material = Raylib.LoadMaterialDefault();
+            material.Shader = _shader;
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+            entry = (texture, material);
+            _made[kind] = entry;
+        }
+
+        return entry.Material;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (texture, material) in _made.Values)
+        {
+            Raylib.UnloadTexture(texture);
+            // The material's maps were allocated by raylib; its shader and texture are owned elsewhere.
+            Raylib.MemFree(material.Maps);
+        }
+
+        _made.Clear();
+    }
+
+    private static Texture2D Make(TextureKind kind)
+    {
+        var size = kind == TextureKind.None ? 4 : ProceduralTextures.Size;
+        var pixels = ProceduralTextures.Generate(kind, size);
+        Texture2D texture;
+        fixed (byte* p = pixels)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = size,
+                Height = size,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        return texture;
+    }
+}

@@ -1,0 +1,99 @@
+using System.Text.Json;
+
+namespace Velmorra.Desktop.Tests.Smoke;
+
+/// <summary>The real program in a virtual X display: it starts, draws, survives and exits as it should.</summary>
+[Collection(SmokeCollection.Name)]
+public sealed class SmokeTests : IDisposable
+{
+    private const string Scene = "Sandbox";
+    private readonly string _dir = Directory.CreateTempSubdirectory("velmorra-smoke-").FullName;
+
+    private string DataDir => Path.Combine(_dir, "data");
+
+    private string Shot => Path.Combine(_dir, "shots", "last.png");
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [XvfbFact]
+    public void The_fixture_scene_runs_its_frames_and_saves_a_frame_that_is_not_blank()
+    {
+        var run = ProgramRun.UnderXvfb("--scene", Scene, "--frames", "30", "--screenshot", Shot, "--data-dir", DataDir);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        var png = PngProbe.Read(Shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.True(png.BrightnessVariance > PngProbe.BlankVarianceFloor, $"the frame looks blank (variance {png.BrightnessVariance:0.0})");
+        // A horror house is dark, not black and not washed out.
+        Assert.InRange(png.MeanBrightness, 3, 110);
+    }
+
+    [XvfbFact]
+    public void Without_a_sound_device_it_says_so_once_and_runs_on()
+    {
+        var run = ProgramRun.UnderXvfb("--scene", Scene, "--frames", "10", "--data-dir", DataDir);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        // No sound card here (nor in CI): one line says so, and the sound libraries' own complaints
+        // stay out of sight. A machine with a card prints nothing.
+        Assert.True(run.ErrorLines.Count <= 1, run.Error);
+        Assert.All(run.ErrorLines, l => Assert.Contains("sound device", l, StringComparison.OrdinalIgnoreCase));
+    }
+
+    [XvfbFact(needsXdotool: true)]
+    public void It_survives_a_resize_and_a_fullscreen_toggle_remembers_the_window_and_takes_a_tapped_F12_screenshot()
+    {
+        var program = ProgramRun.Command("--scene", Scene, "--frames", "150", "--screenshot", Shot, "--data-dir", DataDir);
+        var script = $$"""
+            {{program}} & pid=$!
+            win=$(xdotool search --sync --name '^Velmorra$' | head -n1)
+            sleep 0.5
+            xdotool windowsize "$win" 900 500
+            sleep 0.5
+            xdotool mousemove --window "$win" 50 50 keydown alt keydown Return
+            sleep 0.2
+            xdotool keyup Return keyup alt
+            sleep 0.3
+            xdotool key F12
+            wait $pid
+            """;
+
+        var run = ProgramRun.Script(script);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        var png = PngProbe.Read(Shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.True(png.BrightnessVariance > PngProbe.BlankVarianceFloor, $"blank after the toggle (variance {png.BrightnessVariance:0.0})");
+        using var memory = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, "window.json")));
+        Assert.Equal(900, memory.RootElement.GetProperty("width").GetInt32());
+        Assert.Equal(500, memory.RootElement.GetProperty("height").GetInt32());
+        Assert.True(memory.RootElement.GetProperty("fullscreen").GetBoolean());
+
+        // xdotool's tap presses and releases at once, usually between two polls: the key queue keeps it.
+        var f12 = Assert.Single(Directory.GetFiles(Path.Combine(DataDir, "screenshots"), "*.png"));
+        Assert.True(PngProbe.Read(f12).BrightnessVariance > PngProbe.BlankVarianceFloor);
+    }
+
+    [Fact]
+    public void An_unknown_scene_exits_with_2_and_one_line_naming_it()
+    {
+        var run = ProgramRun.WithoutDisplay("--scene", "NoSuchRoom", "--frames", "5", "--data-dir", DataDir);
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.Contains("NoSuchRoom", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_data_directory_that_cannot_be_written_exits_with_2_and_one_line()
+    {
+        // A directory below a plain file cannot be made, even by root.
+        var file = Path.Combine(_dir, "not-a-directory");
+        File.WriteAllText(file, "x");
+        var run = ProgramRun.WithoutDisplay("--scene", Scene, "--frames", "5", "--data-dir", Path.Combine(file, "data"));
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.Contains("not-a-directory", line, StringComparison.Ordinal);
+    }
+}
