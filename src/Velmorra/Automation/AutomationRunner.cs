@@ -143,7 +143,17 @@ public static class AutomationRunner
         var input = host.AddSystem(new ScriptedInput(host, script, callTypes));
         try
         {
-            host.Scenes.LoadNow(scene);
+            StartScene.BringUp(host);
+            var selectProblem = StartScene.Select(options.Select);
+            if (selectProblem != null)
+            {
+                return AutomationReport.Failed(selectProblem, LaunchParse.BadArguments);
+            }
+
+            if (host.Scenes.ActiveScene.Name != scene)
+            {
+                host.Scenes.LoadNow(scene);
+            }
         }
         catch (SceneLoadException ex)
         {

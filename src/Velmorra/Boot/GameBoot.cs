@@ -5,6 +5,7 @@ using Velmorra.Engine.Content;
 using Velmorra.Engine.Hosting;
 using Velmorra.Engine.Scenes;
 using Velmorra.Game;
+using Velmorra.Game.Meta;
 
 namespace Velmorra.Boot;
 
@@ -53,6 +54,16 @@ public static class GameBoot
         }
 
         AddRoot(content, builtIn);
+        try
+        {
+            CatalogueLoader.Prepare(host);
+        }
+        catch (CatalogueException ex)
+        {
+            // The menus and the profile rely on the catalogue's rules without checking them.
+            throw new BootException(ex.Message, ex);
+        }
+
         if (randomSeed)
         {
             host.Log.Log($"Random seed {seed} (repeat this run with --seed {seed}).");

@@ -1,0 +1,23 @@
+namespace Velmorra.Game.Meta;
+
+/// <summary>One act (chapter) of the catalogue: its two modes, their difficulties and scenes.</summary>
+public sealed class ActChapterSO
+{
+    /// <summary>0 for the first act, 1 for the second; selects the act's progress counters.</summary>
+    public int actId;
+
+    public string ActName = string.Empty;
+    /// <summary>The act's picture on the selection screen, by its content name.</summary>
+    public string? ActScreenshot;
+
+    /// <summary>In unlocking order: position 0 is playable first.</summary>
+    public List<DifficultyVelmorraOstrelSO> standardDifficultySos = new();
+
+    public List<DifficultyVelmorraOstrelSO> ghostModeDifficultySos = new();
+    public string standardModeSceneName = string.Empty;
+    public string ghostModeSceneName = string.Empty;
+    public long ghostModePrice;
+    public Currency ghostModeCurrency;
+
+    public override string ToString() => $"act {actId} \"{ActName}\"";
+}
