@@ -1,0 +1,111 @@
+using System.Collections;
+using Velmorra.Engine.Scenes;
+using Velmorra.Engine.Timing;
+using Velmorra.Engine.UI;
+using Velmorra.Game.LevelFlow;
+
+namespace Velmorra.Game.Meta;
+
+/// <summary>The menu controller: new game, continue, settings and quit; every level starts from here.</summary>
+public sealed class MainMenu : Behaviour
+{
+    public static MainMenu? Instance;
+
+    public string levelSceneName = "Act1Standard";
+    public Button? continueButton;
+    public Slider? volumeSlider;
+    public Slider? sensitivitySlider;
+    public CanvasMessage? canvasMessage;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Time.TimeScale = 1f;
+        var prefs = Host.Prefs;
+        if (continueButton != null)
+        {
+            continueButton.Interactable = false;
+        }
+
+        if (prefs.HasKey("Sensitivity"))
+        {
+            SetSlider(sensitivitySlider, prefs.GetFloat("Sensitivity"));
+        }
+        else
+        {
+            SetSlider(sensitivitySlider, 50f);
+            prefs.SetFloat("Sensitivity", 50f);
+        }
+
+        if (prefs.HasKey("Volume"))
+        {
+            SetSlider(volumeSlider, prefs.GetFloat("Volume"));
+        }
+        else
+        {
+            SetSlider(volumeSlider, 1f);
+            prefs.SetFloat("Volume", 1f);
+        }
+
+        if (prefs.HasKey("HasSaveGame") && prefs.GetInt("HasSaveGame") == 1 && continueButton != null)
+        {
+            continueButton.Interactable = true;
+        }
+    }
+
+    public void ShowMessage(string message)
+    {
+        Debug.Log("Enable");
+        if (canvasMessage != null)
+        {
+            canvasMessage.GameObject.SetActive(true);
+            canvasMessage.ShowMessage(message);
+        }
+    }
+
+    public void StartGame(string levelScene) => StartCoroutine(StartNewGame(levelScene));
+
+    public IEnumerator StartNewGame(string levelScene)
+    {
+        yield return new WaitForSeconds(2f);
+        var prefs = Host.Prefs;
+        prefs.SetString("LastLevel", levelScene);
+        prefs.SetString("SceneName", levelScene);
+        prefs.SetInt("LoadGame", 0);
+        Host.Scenes.LoadScene("LoadScene");
+    }
+
+    public void ContinueGame() => StartCoroutine(ContinueSequence());
+
+    private IEnumerator ContinueSequence()
+    {
+        yield return new WaitForSeconds(2f);
+        var prefs = Host.Prefs;
+        prefs.SetString("SceneName", prefs.HasKey("LastLevel") ? prefs.GetString("LastLevel") : levelSceneName);
+        prefs.SetInt("LoadGame", 1);
+        Host.Scenes.LoadScene("LoadScene");
+    }
+
+    public void Configure()
+    {
+        if (volumeSlider != null)
+        {
+            Host.Prefs.SetFloat("Volume", volumeSlider.Value);
+        }
+
+        if (sensitivitySlider != null)
+        {
+            Host.Prefs.SetFloat("Sensitivity", sensitivitySlider.Value);
+        }
+    }
+
+    public void QuitGame() => Host.App.Quit();
+
+    private static void SetSlider(Slider? slider, float value)
+    {
+        if (slider != null)
+        {
+            slider.Value = value;
+        }
+    }
+}
