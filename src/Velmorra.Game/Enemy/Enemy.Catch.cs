@@ -89,7 +89,7 @@ public partial class Enemy
         StopAllCoroutines();
         if (agent != null)
         {
-            agent.Enabled = true;
+            EnableAgent();
         }
 
         catchPlayerState = 0;
@@ -147,7 +147,7 @@ public partial class Enemy
         var place = playerHidePlace;
         if (place == null || !ReferenceEquals(player.hidePlace, place))
         {
-            agent.Enabled = true;
+            EnableAgent();
             playerHidePlace = null;
             catchPlayerState = 0;
             return;

@@ -121,7 +121,7 @@ public partial class Enemy
         }
         else
         {
-            agent.Enabled = true;
+            EnableAgent();
             playerHidePlace = null;
         }
     }

@@ -150,6 +150,17 @@ public partial class Enemy : Behaviour
         animator.SetBool("Patrol", false);
     }
 
+    /// <summary>
+    /// Gives the agent back its legs. Our agent would carry on to the destination it had when it
+    /// was disabled; the ghost counts on a re-enabled agent standing until it is told where to go
+    /// (after a respawn she must not walk back to where she last killed).
+    /// </summary>
+    private void EnableAgent()
+    {
+        agent.Enabled = true;
+        agent.ResetPath();
+    }
+
     /// <summary>Whether a point stands for "none" (the zero vector, approximately).</summary>
     public static bool IsNoPoint(Vector3 point) => point.LengthSquared() < NoPointSquared;
 

@@ -120,6 +120,18 @@ internal sealed class GhostHouse : IDisposable
     /// <summary>Holds the stick: the player walks (and counts as moving) while it is held.</summary>
     public void Walk(float vertical) => Host.Input.SetAxis("Vertical", vertical);
 
+    /// <summary>Seconds from <paramref name="since"/> until the flow's kill wait ends (its fade-in starts).</summary>
+    public double KillWaitSince(double since)
+    {
+        RunUntil(() => Flow.fadeScreen.IsPlaying(Flow.fadeInAnimName), 6, "the end of the kill wait");
+        return Host.Time.TimeAsDouble - since;
+    }
+
+    public double Now => Host.Time.TimeAsDouble;
+
+    /// <summary>Runs until the flow has respawned the player after a kill (it frees the player).</summary>
+    public void UntilRespawn() => RunUntil(() => !Player.locked, 12, "the respawn");
+
     public float Distance(Vector3 point) => Vector3.Distance(Ghost.Transform.Position, point);
 
     public IReadOnlyList<AudioVoice> PlaysOf(string clip) => Audio.PlaysOf(clip).ToList();
