@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmorra.Engine.Animation;
 using Velmorra.Engine.Audio;
+using Velmorra.Game.LevelFlow;
 using Velmorra.Game.Player;
 
 namespace Velmorra.Game.Enemy;
@@ -75,9 +76,11 @@ public partial class Enemy
         harmGhostModel?.SetActive(false);
         hamrlessGhostModel?.SetActive(true);
         hamrlessGhostModel?.GetComponent<Animator>()?.SetTrigger("Jinak");
-        if (_gameplayManager != null)
+        // A ghost whose first frame has not come yet still turns the level it stands in.
+        var flow = _gameplayManager ?? GameplayManager.Instance;
+        if (flow != null && !flow.IsDestroyed && flow.Host == Host)
         {
-            _gameplayManager.gotSecretEnding = true;
+            flow.gotSecretEnding = true;
         }
 
         Debug.Log("Setan jadi jinak");
