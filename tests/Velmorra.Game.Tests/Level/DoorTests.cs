@@ -1,5 +1,7 @@
 using System.Numerics;
 using Velmorra.Engine.Animation;
+using Velmorra.Engine.Content;
+using Velmorra.Engine.Navigation;
 using Velmorra.Engine.Physics;
 using Velmorra.Engine.Scenes;
 using Velmorra.Game.Level;
@@ -166,5 +168,33 @@ public class DoorTests
         door.LoadState();
         Assert.Equal(kinematic, door.GetComponent<Rigidbody>()!.IsKinematic);
         Assert.True(room.Part("FrontDoor", "Hinge").GetComponent<Rigidbody>()!.IsKinematic, "the hinge's own body is not the door's");
+    }
+
+    [Fact]
+    public void A_door_placed_in_a_walkable_house_stays_out_of_the_walkable_mesh()
+    {
+        using var room = new InteractionRoom();
+        var house = room.Host.CreateObject("House");
+        house.AddComponent<NavigationStatic>();
+        var door = SceneContent.Of(room.Host).Instantiate("Door", new Vector3(20, 0, 20), Quaternion.Identity, house.Transform);
+
+        Assert.True(NavigationStatic.IsIncluded(house));
+        Assert.False(NavigationStatic.IsIncluded(door.Transform.Find("Hinge/Leaf/SideA")!.GameObject));
+        Assert.False(NavigationStatic.IsIncluded(door.Transform.Find("Hinge/Leaf/SideB")!.GameObject));
+    }
+
+    [Fact]
+    public void A_shut_door_stops_the_player_and_an_open_one_lets_them_through()
+    {
+        using var room = new InteractionRoom();
+        var player = room.Player;
+        room.LookFrom(-9.7f, -1.2f, new Vector3(-9.7f, 1.6f, 5));
+        room.Host.Input.SetAxis("Vertical", 1);
+        room.Run(1);
+        Assert.InRange(player.Transform.Position.Z, -1f, -0.25f);
+
+        Face(room, "PlainDoor", 0).InteractWithDoor();
+        room.Run(1.5);
+        Assert.True(player.Transform.Position.Z > 1f, $"stopped at {player.Transform.Position}");
     }
 }
