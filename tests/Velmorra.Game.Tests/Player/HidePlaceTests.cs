@@ -1,8 +1,11 @@
 using System.Numerics;
+using Velmorra.Boot;
+using Velmorra.CommandLine;
 using Velmorra.Engine.Animation;
 using Velmorra.Engine.Scenes;
 using Velmorra.Game.Input;
 using Velmorra.Game.Player;
+using Velmorra.Game.Tests.Automation;
 
 namespace Velmorra.Game.Tests.Player;
 
@@ -154,5 +157,22 @@ public class HidePlaceTests
         Assert.Equal(at, room.Player.Transform.Position);
         Assert.Empty(room.Audio.Plays);
         Assert.True(room.Player.imageExitHidePlace!.Enabled, "only leaving a place hides the button");
+    }
+
+    [Fact]
+    public void A_hiding_place_written_before_the_player_finds_it_by_the_first_frame()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("velmorra-bed-").FullName;
+        try
+        {
+            var host = GameBoot.CreateHost(new LaunchOptions { Headless = true, DataDirectory = dataDir, ContentRoots = [Fixtures.Root("Interaction")] });
+            host.Scenes.LoadNow("BedBeforePlayer");
+            host.Step(0.02f);
+            Assert.Same(host.FindFirst<PlayerController>(), host.FindFirst<HidePlace>()!.player);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
     }
 }
