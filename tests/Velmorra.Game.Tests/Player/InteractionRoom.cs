@@ -49,6 +49,10 @@ internal sealed class InteractionRoom : IDisposable
     public T Get<T>(string name) where T : class =>
         Object(name).GetComponent<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}");
 
+    /// <summary>An object inside a placed prefab, by its path of names below the prefab's root ("Hinge/Leaf/SideA").</summary>
+    public GameObject Part(string root, string path) =>
+        Object(root).Transform.Find(path)?.GameObject ?? throw new InvalidOperationException($"no '{path}' below '{root}'");
+
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
