@@ -47,7 +47,8 @@ public partial class Enemy : Behaviour
     public float catchDistance = 1.2f;
     public int catchPlayerState;
     public Vector3 lastSawPoint;
-    public int penjinakItemId = -1;
+    // An id no item has, so a scene that forgets it cannot be tamed with an empty hand (-1).
+    public int penjinakItemId = -2;
     public GameObject harmGhostModel = null!;
     public GameObject hamrlessGhostModel = null!;
     public bool setanIsJinak;
