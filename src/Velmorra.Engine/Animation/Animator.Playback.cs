@@ -162,7 +162,7 @@ public sealed partial class Animator
             return false;
         }
 
-        _mixer ??= new PoseMixer(GameObject, $"Animator '{GameObject.Name}'");
+        _mixer ??= new PoseMixer(Rig?.GameObject ?? GameObject, $"Animator '{GameObject.Name}'");
         state.Bindings ??= _mixer.Bind(state.Clip);
         _mixer.Add(state.Clip, state.Bindings, ClipTiming.SampleTime(state.Clip, time, state.Loop), weight);
         return true;

@@ -38,6 +38,13 @@ public sealed partial class Animator : Behaviour
     /// <summary>A controller made in code; wins over <see cref="Controller"/>.</summary>
     public AnimatorController? ControllerAsset { get; set; }
 
+    /// <summary>
+    /// The object whose children the clips animate (scene setting, before the first frame); the
+    /// animator's own object when unset. A figure's parts can then sit under one model object that
+    /// is hidden as a whole, while clip events still go to the animator's object.
+    /// </summary>
+    public Transform? Rig { get; set; }
+
     public bool UseUnscaledTime { get; set; }
 
     /// <summary>Playback speed of every state.</summary>

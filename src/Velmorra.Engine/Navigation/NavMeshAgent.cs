@@ -120,6 +120,9 @@ public sealed class NavMeshAgent : Behaviour
     public void ResetPath()
     {
         _hasTarget = false;
+
+        // A re-plan still pending (from enabling, or a new mesh) must not bring the old destination back.
+        _replan = false;
         _path.Clear();
         _corner = 0;
         _speedNow = 0f;

@@ -39,19 +39,58 @@ internal sealed class Lifecycle
     public int DestroyQueueLength => _destroyObjects.Count + _destroyComponents.Count;
 
     /// <summary>Brings a built object tree to life: awake + enable for everything active.</summary>
-    public void Birth(GameObject root)
-    {
-        _walk.Clear();
-        Collect(root.Transform, _walk);
-        foreach (var go in _walk)
-        {
-            go.IsLive = true;
+    public void Birth(GameObject root) => BirthAll([root]);
 
-            // Re-parenting before birth already computed the flag; nothing was awake yet, so start from "inactive".
-            go.ActiveInHierarchy = false;
+    /// <summary>
+    /// Brings object trees to life together: every object is marked live and active first, so a
+    /// set-up step can find any object of the scene (by tag or name), then the set-up and enable
+    /// steps run in scene order.
+    /// </summary>
+    public void BirthAll(IReadOnlyList<GameObject> roots)
+    {
+        var all = new List<GameObject>();
+        foreach (var root in roots)
+        {
+            Collect(root.Transform, all);
         }
 
-        RefreshActive(root);
+        foreach (var go in all)
+        {
+            go.IsLive = true;
+        }
+
+        foreach (var root in roots)
+        {
+            MarkActive(root, root.Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+        }
+
+        foreach (var go in all)
+        {
+            var list = go.ComponentList;
+            for (var i = 0; i < list.Count && go.ActiveInHierarchy; i++)
+            {
+                var c = list[i];
+                if (c.Destroyed)
+                {
+                    continue;
+                }
+
+                Wake(c);
+                if (go.ActiveInHierarchy)
+                {
+                    Enable(c);
+                }
+            }
+        }
+    }
+
+    private static void MarkActive(GameObject go, bool parentActive)
+    {
+        go.ActiveInHierarchy = parentActive && go.ActiveSelf && !go.IsDestroyed;
+        foreach (var child in go.Transform.Children)
+        {
+            MarkActive(child.GameObject, go.ActiveInHierarchy);
+        }
     }
 
     public void OnComponentAdded(Component c)

@@ -202,10 +202,7 @@ public sealed class SceneManager
         SceneUnloaded?.Invoke(old);
 
         ActiveScene = scene;
-        foreach (var root in scene.RootObjects.ToArray())
-        {
-            _host.Lifecycle.Birth(root);
-        }
+        _host.Lifecycle.BirthAll(scene.RootObjects.ToArray());
 
         SceneLoaded?.Invoke(scene);
         return scene;

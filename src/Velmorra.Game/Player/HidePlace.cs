@@ -23,7 +23,17 @@ public sealed class HidePlace : Behaviour
     public string hidePlaceUnhideAnimationName = string.Empty;
     public PlayerController player = null!;
 
-    protected override void Awake() => player = Host.FindWithTag("Player")?.GetComponent<PlayerController>()!;
+    protected override void Awake() => player = FindPlayer();
+
+    protected override void Start()
+    {
+        // Objects written after this one in the scene are not set up yet during its set-up,
+        // so a bed listed before the player finds it only now.
+        if (player == null)
+        {
+            player = FindPlayer();
+        }
+    }
 
     public void Interact()
     {
@@ -54,4 +64,6 @@ public sealed class HidePlace : Behaviour
             Host.Audio().PlayClipAtPoint(unhideSound, Transform.Position);
         }
     }
+
+    private PlayerController FindPlayer() => Host.FindWithTag("Player")?.GetComponent<PlayerController>()!;
 }

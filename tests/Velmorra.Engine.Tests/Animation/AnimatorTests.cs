@@ -165,6 +165,36 @@ public class AnimatorTests
         Assert.Equal("Idle", other.CurrentStateName);
     }
 
+    [Fact]
+    public void A_rig_lets_the_clips_animate_the_parts_under_a_model_while_events_reach_the_animators_object()
+    {
+        var go = _host.CreateObject("Ghost");
+        var counter = go.AddComponent<EventCounter>();
+        var model = _host.CreateObject("Model", go.Transform);
+        var body = _host.CreateObject("Body", model.Transform);
+        _host.CreateObject("Body", go.Transform);
+        AnimationSystem.For(_host).Library.Add(new AnimatorController(
+            "Rigged",
+            [],
+            [new AnimatorStateDefinition("Step", "RiggedStep")],
+            []));
+        AnimationSystem.For(_host).Library.Add(Slide("RiggedStep", 1f, ClipWrapMode.Loop, 2f, "Body", new ClipEvent(0.25f, "Step")));
+        var animator = go.AddComponent<Animator>();
+        animator.Rig = model.Transform;
+        animator.Controller = "Rigged";
+
+        Run(_host, 0.5f);
+
+        Assert.InRange(body.Transform.LocalPosition.X, 0.9f, 1.1f);
+        Assert.Equal(Vector3.Zero, go.Transform.Find("Body")!.LocalPosition);
+        Assert.Equal(["Step"], counter.Calls);
+
+        // Hiding the model hides the parts, not the animator.
+        model.SetActive(false);
+        Run(_host, 1f);
+        Assert.Equal(["Step", "Step"], counter.Calls);
+    }
+
     public sealed class HeadAim : Behaviour, ILookAtHandler
     {
         public bool Active { get; set; }

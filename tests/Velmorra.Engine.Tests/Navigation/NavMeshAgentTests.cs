@@ -89,6 +89,24 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void Reset_right_after_enabling_forgets_the_old_destination()
+    {
+        var s = Room();
+        var agent = s.Agent(new Vector3(-5, 0, 0));
+        agent.SetDestination(new Vector3(5, 0, 0));
+        s.Run(0.5f);
+        agent.Enabled = false;
+        agent.Transform.Position = new Vector3(0, 0, 6);
+
+        agent.Enabled = true;
+        agent.ResetPath();
+        s.Run(1f);
+
+        Assert.Equal(new Vector3(0, 0, 6), agent.Transform.Position);
+        Assert.False(agent.HasPath);
+    }
+
+    [Fact]
     public void A_new_destination_replaces_the_old_one()
     {
         var s = Room();

@@ -36,6 +36,24 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_set_up_step_finds_objects_written_later_in_the_scene()
+    {
+        var scene = new DelegateSceneSource().Add("S", (h, s) =>
+        {
+            h.CreateUnborn("Seeker", s).AddComponent<Seeker>();
+            h.CreateUnborn("Target", s).Tag = "Player";
+            var hidden = h.CreateUnborn("Hidden", s);
+            hidden.Tag = "Ghost";
+            hidden.SetActiveSilently(false);
+        });
+        _host.Scenes.AddSource(scene);
+        _host.Scenes.LoadNow("S");
+        var seeker = _host.Find("Seeker")!.GetComponent<Seeker>()!;
+        Assert.Equal("Target", seeker.FoundInSetUp);
+        Assert.False(seeker.FoundInactive);
+    }
+
+    [Fact]
     public void An_object_activated_later_is_set_up_then_and_starts_once_before_its_first_frame_step()
     {
         var go = _host.CreateObject("Late");
@@ -174,6 +192,19 @@ public class LifecycleTests
                 SawTargetAliveAfterDestroy = !Target.IsDestroyed && Target.ActiveInHierarchy;
                 Armed = false;
             }
+        }
+    }
+
+    private sealed class Seeker : Behaviour
+    {
+        public string? FoundInSetUp { get; private set; }
+
+        public bool FoundInactive { get; private set; }
+
+        protected internal override void Awake()
+        {
+            FoundInSetUp = Host.FindWithTag("Player")?.Name;
+            FoundInactive = Host.FindWithTag("Ghost") != null;
         }
     }
 
