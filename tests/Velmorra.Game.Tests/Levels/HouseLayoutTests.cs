@@ -98,7 +98,7 @@ public sealed class HouseLayoutTests : IClassFixture<HouseLayoutTests.LoadedHous
         foreach (var item in items)
         {
             var go = item.GameObject;
-            Assert.Equal(("Usable", inventory.itemLayerID), (go.Tag, go.Layer));
+            Assert.Equal(("Interactable", inventory.itemLayerID), (go.Tag, go.Layer));
             Assert.NotNull(go.GetComponent<Rigidbody>());
             Assert.NotNull(go.GetComponent<Collider>());
             var record = inventory.GetDatabaseID(item.itemID);
