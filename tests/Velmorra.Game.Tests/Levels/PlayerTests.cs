@@ -150,6 +150,91 @@ public class PlayerTests
     }
 
     [Fact]
+    public void Walking_off_the_balcony_breaks_the_legs_on_landing_and_the_limp_ends_after_its_wait()
+    {
+        using var rig = FreePlayer();
+        var player = rig.Player;
+        var backend = (NullAudioBackend)rig.Host.Audio().Backend;
+
+        // On the landing, facing the broken stretch of the balcony rail over the hall.
+        player.Transform.SetPositionAndRotation(new Vector3(6.75f, 3.3f + (player.normalHeight / 2f) + 0.02f, 7.2f), Rotation.Euler(0, 180, 0));
+        rig.Step(5);
+        Assert.True(player.isGrounded);
+        rig.Host.Input.SetAxis("Vertical", 1f);
+
+        var sawHardFallInAir = false;
+        rig.RunUntil(() => player.legBreak, 3, "a hard fall");
+        while (player.legBreak)
+        {
+            Assert.False(player.isGrounded);
+            Assert.False(player.lockedMovement, "the legs break on landing, not in the air");
+            sawHardFallInAir = true;
+            rig.Step();
+        }
+
+        rig.Host.Input.SetAxis("Vertical", 0f);
+        Assert.True(sawHardFallInAir);
+        Assert.True(player.isGrounded);
+        Assert.True(player.Transform.Position.Y < 1.5f, "landed in the hall");
+        Assert.True(player.lockedMovement);
+        Assert.True(player.crouch);
+        Assert.Equal(player.crouchSpeed, player.moveSpeed);
+        Assert.True(rig.Flow.bloodScreen.IsPlaying(rig.Flow.bloodPulsingAnimName));
+        Assert.Single(backend.PlaysOn(player.AS), v => v.Clip == player.legBreakSound);
+
+        // Limping: no walking until the legs mend.
+        var limpAt = player.Transform.Position;
+        rig.Host.Input.SetAxis("Vertical", 1f);
+        rig.Run(player.legsFixTime - 0.2);
+        Assert.True(player.lockedMovement);
+        Assert.True(Vector3.Distance(limpAt, player.Transform.Position) < 0.05f);
+        rig.Run(0.4);
+        Assert.False(player.lockedMovement);
+        Assert.True(rig.Flow.bloodScreen.IsPlaying(rig.Flow.bloodFadeAnimName));
+        Assert.True(player.crouch, "still crouched after the limp");
+        rig.Host.Input.SetAxis("Vertical", 0f);
+    }
+
+    [Fact]
+    public void Crouching_works_anywhere_but_standing_up_is_refused_under_the_nook_ceiling()
+    {
+        using var rig = FreePlayer();
+        var player = rig.Player;
+        Press(rig, "Crouch");
+        Assert.True(player.crouch);
+        Assert.False(player.imageStand!.Enabled);
+        Assert.True(player.imageCrouch!.Enabled);
+        rig.Run(1);
+
+        // Into the storage nook under the stairs, crouched (the pivot stays at standing height).
+        var crouchedY = (player.normalHeight / 2f) + 0.02f;
+        player.Transform.Position = new Vector3(9.36f, crouchedY, 5.2f);
+        rig.Step(10);
+        Assert.True(player.CheckDistance() < player.normalHeight);
+        Press(rig, "Crouch");
+        Assert.True(player.crouch, "no room to stand under the nook's ceiling");
+        Assert.True(player.imageCrouch.Enabled);
+        Assert.False(player.imageStand.Enabled);
+
+        // Out in the hall there is room again.
+        player.Transform.Position = new Vector3(7.5f, crouchedY, 2f);
+        rig.Step(10);
+        Press(rig, "Crouch");
+        Assert.False(player.crouch);
+        Assert.Equal(player.walkSpeed, player.moveSpeed);
+        rig.Run(1);
+        Assert.Equal(player.normalHeight, player.characterController.Height, 2);
+    }
+
+    private static void Press(LevelRig rig, string button)
+    {
+        rig.Host.Input.PressButton(button);
+        rig.Step();
+        rig.Host.Input.ReleaseButton(button);
+        rig.Step();
+    }
+
+    [Fact]
     public void Other_catch_states_do_nothing()
     {
         using var rig = FreePlayer();
