@@ -9,10 +9,12 @@ namespace Velmorra.Game.Tests.Levels;
 /// <summary>The standard-mode level's flow on the real first house, driven as its scene and the ghost would.</summary>
 public class LevelFlowTests
 {
+    /// <summary>No opening cutscene, and a ghost that stands still: kills here are driven by the test.</summary>
     private static LevelRig WithoutOpening(Action<LevelRig>? more = null) =>
         new(beforeFirstFrame: r =>
         {
             r.Flow.cutsceneOpening = null;
+            r.Flow.enemy.Enabled = false;
             more?.Invoke(r);
         });
 

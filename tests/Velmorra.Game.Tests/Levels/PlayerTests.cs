@@ -8,10 +8,14 @@ namespace Velmorra.Game.Tests.Levels;
 /// <summary>The human player in the real first house: look, walk, crouch, fall, footsteps and the catch.</summary>
 public class PlayerTests
 {
-    /// <summary>A level past its opening: no cutscene, the first respawn done, the player free.</summary>
+    /// <summary>A level past its opening: no cutscene, the first respawn done, the player free, the ghost still.</summary>
     private static LevelRig FreePlayer()
     {
-        var rig = new LevelRig(beforeFirstFrame: r => r.Flow.cutsceneOpening = null);
+        var rig = new LevelRig(beforeFirstFrame: r =>
+        {
+            r.Flow.cutsceneOpening = null;
+            r.Flow.enemy.Enabled = false;
+        });
         rig.RunUntil(() => !rig.Player.locked, 5, "the first respawn");
         return rig;
     }
