@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmorra.Engine.Animation;
 using Velmorra.Engine.Navigation;
+using Velmorra.Engine.Rendering;
 using Velmorra.Engine.Scenes;
 using Velmorra.Game.Level;
 using Velmorra.Game.Player;
@@ -205,5 +206,22 @@ public class HouseRouteTests
         rig.Run(0.5);
         rig.Host.Input.SetAxis("Vertical", 0f);
         Assert.True(Vector3.Distance(p, rig.Player.Transform.Position) > 0.4f, $"the player cannot walk away from {name}");
+    }
+    [Fact]
+    public void The_ending_camera_shows_its_staged_door_and_nothing_of_the_level_s_front_door()
+    {
+        using var rig = FreePlayer();
+        var ending = Object(rig, "EndingCutscene").Transform.Find("CutsceneCamera")!.GameObject.GetComponent<Camera>()!;
+        var drawn = new List<MeshRenderer>();
+        foreach (var name in new[] { "FrontDoor", "FrontJambW", "FrontJambE", "FrontJambHead" })
+        {
+            var parts = new List<MeshRenderer>();
+            rig.Host.AllObjects(includeInactive: true).First(o => o.Name == name && o.GetComponent<Door>() is not null == (name == "FrontDoor"))
+                .GetComponentsInChildren(parts, includeInactive: true);
+            Assert.NotEmpty(parts);
+            drawn.AddRange(parts.Where(r => ending.DrawsLayer(r.GameObject.Layer)));
+        }
+
+        Assert.Empty(drawn);
     }
 }
