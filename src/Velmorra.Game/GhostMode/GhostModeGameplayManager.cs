@@ -81,7 +81,7 @@ public partial class GhostModeGameplayManager : Behaviour
 
     public void ReadFromDifficulty()
     {
-        if (GameManager.Instance is { IsDestroyed: false } profile && profile.currentSelectedLevel != null)
+        if (GameManager.Instance is { IsDestroyed: false } profile && profile.Host == Host && profile.currentSelectedLevel != null)
         {
             difficulty = profile.currentSelectedLevel;
         }
@@ -233,7 +233,7 @@ public partial class GhostModeGameplayManager : Behaviour
     public IEnumerator GameOverCor()
     {
         yield return new WaitForSeconds(3f);
-        GameManager.Instance?.IncreaseMoneyLose();
+        Profile?.IncreaseMoneyLose();
         gameControllPanel.SetActive(false);
         BGMAudioSource.Mute = true;
         dangerAmbient.Mute = true;
@@ -261,7 +261,7 @@ public partial class GhostModeGameplayManager : Behaviour
         _winPaid = true;
         if (pay)
         {
-            GameManager.Instance?.IncreaseMoney();
+            Profile?.IncreaseMoney();
         }
 
         gameControllPanel.SetActive(false);
@@ -269,7 +269,7 @@ public partial class GhostModeGameplayManager : Behaviour
         player.GameObject.SetActive(false);
         if (pay)
         {
-            GameManager.Instance?.IncreaseLevelProgress();
+            Profile?.IncreaseLevelProgress();
         }
 
         Host.Prefs.SetInt("HasSaveGame", 0);
@@ -302,6 +302,9 @@ public partial class GhostModeGameplayManager : Behaviour
         Host.Audio().MasterVolume = prefs.GetFloat("Volume");
         player.mouseSensetivity = prefs.GetFloat("Sensitivity");
     }
+
+    // Without a profile (a level started on its own) nothing is paid.
+    private GameManager? Profile => GameManager.Instance is { IsDestroyed: false } p && p.Host == Host ? p : null;
 
     private void ShowMessage(string text)
     {
