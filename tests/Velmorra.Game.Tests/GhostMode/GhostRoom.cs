@@ -21,7 +21,7 @@ internal sealed class GhostRoom : IDisposable
 
     private readonly string _dataDir = Directory.CreateTempSubdirectory("velmorra-ghostmode-").FullName;
 
-    public GhostRoom(bool withProfile = false, int seed = 12345, Action<EngineHost>? beforeLoad = null)
+    public GhostRoom(bool withProfile = false, int seed = 12345, Action<EngineHost>? beforeLoad = null, Action<EngineHost>? beforeFirstFrame = null)
     {
         GameManager.Instance = null;
         GhostModeGameplayManager.Instance = null;
@@ -40,6 +40,7 @@ internal sealed class GhostRoom : IDisposable
 
         beforeLoad?.Invoke(Host);
         Host.Scenes.LoadNow("GhostModeRoom");
+        beforeFirstFrame?.Invoke(Host);
         Step();
     }
 
