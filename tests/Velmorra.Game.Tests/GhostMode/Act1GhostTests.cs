@@ -143,4 +143,30 @@ public sealed class Act1GhostTests
         mover.TeleportHuman([closet]);
         Assert.All(doors, d => Assert.Equal(0, d.state));
     }
+
+    [Fact]
+    public void The_last_catch_plays_the_ending_over_the_win_panel_and_pays_once()
+    {
+        using var rig = Open();
+        rig.Profile.UnlockGhostMode();
+        var money = rig.Profile.VoziriduzuMoney;
+        Flow.GameWin();
+        Flow.GameWin();
+
+        var ending = rig.Host.Find("GhostModeEnding")!;
+        Assert.True(ending.ActiveInHierarchy);
+        Assert.True(rig.Host.Find("GameWinPanel")!.ActiveInHierarchy);
+        Assert.False(Flow.player.GameObject.ActiveSelf);
+        rig.Step();
+        Assert.Equal(0f, rig.Host.Time.TimeScale);
+        var paid = rig.Profile.VoziriduzuMoney - money;
+        Assert.True(paid > 0);
+
+        rig.Run(6.2);
+        Assert.False(ending.ActiveSelf);
+        Assert.Equal(1f, rig.Host.Time.TimeScale);
+        Assert.Equal(money + paid, rig.Profile.VoziriduzuMoney);
+        Assert.Equal(2, rig.Profile.Act1_Ghost_Mode_Progress);
+        Assert.Equal(string.Empty, string.Join("\n", rig.Host.Log.Lines.Where(l => l.Level == Velmorra.Engine.Diagnostics.LogLevel.Error).Select(l => l.Text)));
+    }
 }
