@@ -59,7 +59,7 @@ public sealed class ObjectSaveID : Behaviour
     }
 
     /// <summary>Shortest of seven or nine significant digits that reads back to the same value.</summary>
-    internal static string Float(float value)
+    public static string FormatFloat(float value)
     {
         var text = value.ToString("G7", CultureInfo.InvariantCulture);
         if (float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture).Equals(value))
@@ -77,11 +77,11 @@ public sealed class ObjectSaveID : Behaviour
     private void AddPose(XElement e, bool withRotation)
     {
         var p = Transform.Position;
-        e.Add(new XAttribute("x", Float(p.X)), new XAttribute("y", Float(p.Y)), new XAttribute("z", Float(p.Z)));
+        e.Add(new XAttribute("x", FormatFloat(p.X)), new XAttribute("y", FormatFloat(p.Y)), new XAttribute("z", FormatFloat(p.Z)));
         if (withRotation)
         {
             var r = Transform.EulerAngles;
-            e.Add(new XAttribute("rx", Float(r.X)), new XAttribute("ry", Float(r.Y)), new XAttribute("rz", Float(r.Z)));
+            e.Add(new XAttribute("rx", FormatFloat(r.X)), new XAttribute("ry", FormatFloat(r.Y)), new XAttribute("rz", FormatFloat(r.Z)));
         }
     }
 }
