@@ -180,6 +180,13 @@ public sealed class SaveGameManager : Behaviour
                 }
             });
 
+            // The first element of each id, as CheckObjectID finds it, without walking the file per object.
+            var byId = new Dictionary<int, XElement>();
+            foreach (var element in root.Elements(InstanceElement))
+            {
+                byId.TryAdd(ReadInt(element, "id"), element);
+            }
+
             for (var i = 0; i < objectsToSave.Count; i++)
             {
                 var saved = objectsToSave[i];
@@ -189,7 +196,7 @@ public sealed class SaveGameManager : Behaviour
                     continue;
                 }
 
-                var e = CheckObjectID(i, root);
+                var e = byId.GetValueOrDefault(saved.objectID);
                 var step = e == null ? () => Destroy(saved.GameObject) : PlanRestore(saved, e);
                 if (step != null)
                 {
