@@ -148,9 +148,18 @@ public sealed class SaveFileTests : IDisposable
             room.Saver.Save();
         }
 
-        using var next = Continue();
-        Assert.True(next.Get<Puzzle>("Puzzle").activated);
-        Assert.Equal(1, next.Count("PuzzleCounter"));
+        using (var next = Continue())
+        {
+            Assert.True(next.Get<Puzzle>("Puzzle").activated);
+            Assert.Equal(1, next.Count("PuzzleCounter"));
+        }
+
+        // Loaded after the puzzle's own start (which shuffled it): noticed at once, not on the next touch.
+        using var late = Continue(loadGame: 0);
+        Assert.False(late.Get<Puzzle>("Puzzle").activated);
+        late.Saver.Load();
+        Assert.True(late.Get<Puzzle>("Puzzle").activated);
+        Assert.Equal(1, late.Count("PuzzleCounter"));
     }
 
     [Theory]
@@ -198,6 +207,7 @@ public sealed class SaveFileTests : IDisposable
         { "position out of range", "<gen><instance id=\"101\" x=\"NaN\" y=\"0\" z=\"0\" rx=\"0\" ry=\"0\" rz=\"0\" /><lifes>2</lifes></gen>" },
         { "bad id", "<gen><instance id=\"x\" /><lifes>2</lifes></gen>" },
         { "entities", "<!DOCTYPE gen [<!ENTITY a \"aaaaaaaaaa\">]><gen><lifes>&a;</lifes></gen>" },
+        { "far too big", "<gen><lifes>2</lifes>" + new string(' ', 5 * 1024 * 1024) + "</gen>" },
     };
 
     [Theory]

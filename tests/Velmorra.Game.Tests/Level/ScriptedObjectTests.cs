@@ -120,6 +120,20 @@ public sealed class ScriptedObjectTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(2.0f, false)]
+    [InlineData(2.01f, true)]
+    public void Exactly_two_units_per_second_is_still_soft(float speed, bool sounds)
+    {
+        using var room = new LevelRoom();
+        room.Audio.Clear();
+        var jug = room.Get<CollideEvent>("Jug");
+        var contact = new Collision(room.Get<Collider>("Floor"), new Vector3(0, -speed, 0), jug.Transform.Position, Vector3.UnitY);
+        typeof(CollideEvent).GetMethod("OnCollisionEnter", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .Invoke(jug, [contact]);
+        Assert.Equal(sounds ? 1 : 0, room.Audio.PlaysOf("impact_glass").Count());
+    }
+
     [Fact]
     public void A_clattering_object_without_a_ghost_call_still_sounds_and_says_what_is_missing()
     {
