@@ -65,6 +65,8 @@ public partial class GhostModeGameplayManager : Behaviour
     // Once won, the prey can no longer escape: the timer stops so no loss shows over the win.
     private bool _won;
 
+    private bool _gameOverStarted;
+
     protected override void Awake()
     {
         Instance = this;
@@ -227,6 +229,14 @@ public partial class GhostModeGameplayManager : Behaviour
     public void GameOver()
     {
         Host.Prefs.SetInt("HasSaveGame", 0);
+
+        // A second press of the panel's button must not pay the consolation again.
+        if (_gameOverStarted)
+        {
+            return;
+        }
+
+        _gameOverStarted = true;
         StartCoroutine(GameOverCor());
     }
 

@@ -206,14 +206,21 @@ public sealed class GhostModeFlowTests
 
         room.Flow.GameOver();
         Assert.Equal(0, room.Host.Prefs.GetInt("HasSaveGame"));
-        room.Run(2.9);
+        room.Run(1);
+        room.Flow.GameOver();
+        room.Run(1.9);
         Assert.Equal(money, profile.VoziriduzuMoney);
         Assert.True(room.Object("Controls").ActiveSelf);
 
         room.Run(0.2);
-        Assert.True(profile.VoziriduzuMoney > money);
+        var paid = profile.VoziriduzuMoney - money;
+        Assert.True(paid > 0);
         Assert.False(room.Object("Controls").ActiveSelf);
         Assert.True(room.Flow.BGMAudioSource.Mute && room.Flow.dangerAmbient.Mute);
+
+        // The second press paid nothing more.
+        room.Run(2);
+        Assert.Equal(money + paid, profile.VoziriduzuMoney);
     }
 
     [Fact]
