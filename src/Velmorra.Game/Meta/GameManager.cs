@@ -113,6 +113,14 @@ public sealed class GameManager : Behaviour
 
         settingPass = CreateSettings();
         ChangeQuality(QualityLevel);
+
+        // Until the selection screen has chosen, a level started from the menu plays what that
+        // screen shows first (the first act's first standard difficulty) instead of failing.
+        if (currentSelectedLevel == null && actChapters.Count > 0)
+        {
+            currentActChapter ??= actChapters[0];
+            currentSelectedLevel = currentActChapter.standardDifficultySos.FirstOrDefault();
+        }
     }
 
     protected override void OnDestroy()

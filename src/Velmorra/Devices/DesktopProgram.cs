@@ -62,6 +62,19 @@ public static class DesktopProgram
         using var _ = session;
         try
         {
+            // A scene asked for directly still finds what the start scene leaves behind (the
+            // profile) and a selected level, as the automation mode does.
+            if (sceneName != StartScene)
+            {
+                Automation.StartScene.BringUp(host);
+                var problem = Automation.StartScene.Select(options.Select);
+                if (problem != null)
+                {
+                    Console.Error.WriteLine(problem);
+                    return 2;
+                }
+            }
+
             host.Scenes.LoadNow(sceneName);
         }
         catch (Exception ex) when (ex is SceneLoadException or UnknownSceneException)

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using System.Globalization;
+using Velmorra.Automation;
+using Velmorra.Boot;
+using Velmorra.CommandLine;
+using Velmorra.Engine.Hosting;
+
+namespace Velmorra.Bench.Levels;
+
+/// <summary>
+/// Headless frame cost of a real level (not BenchmarkDotNet: frames are timed one by one for the
+/// 99th percentile): the player walks and turns while the level runs its flow, ghost and sounds.
+/// </summary>
+public static class LevelFrames
+{
+    private const float Dt = 1f / 60f;
+
+    public static int Run(string[] args)
+    {
+        var scenes = args.Length > 0 ? args : ["Act1Standard"];
+        Console.WriteLine("| Level | Mean µs | p99 µs | Max µs | Bytes/frame |");
+        Console.WriteLine("|---|---:|---:|---:|---:|");
+        foreach (var scene in scenes)
+        {
+            Console.WriteLine(Measure(scene, warmup: 600, frames: 3000));
+        }
+
+        return 0;
+    }
+
+    private static string Measure(string scene, int warmup, int frames)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("velmorra-bench-").FullName;
+        try
+        {
+            var host = GameBoot.CreateHost(new LaunchOptions { Headless = true, DataDirectory = dataDir, Seed = 7 });
+            StartScene.BringUp(host);
+            StartScene.Select(null);
+            host.Scenes.LoadNow(scene);
+            host.Time.MaximumDeltaTime = 1f;
+            for (var i = 0; i < warmup; i++)
+            {
+                Drive(host, i);
+                host.Step(Dt);
+            }
+
+            var times = new double[frames];
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames; i++)
+            {
+                Drive(host, warmup + i);
+                var t0 = Stopwatch.GetTimestamp();
+                host.Step(Dt);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            }
+
+            var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+            Array.Sort(times);
+            var mean = times.Average();
+            var p99 = times[(int)(frames * 0.99)];
+            return string.Create(CultureInfo.InvariantCulture, $"| {scene} | {mean:F0} | {p99:F0} | {times[^1]:F0} | {bytes:F0} |");
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    /// <summary>Walk forward and sway left and right, as a player exploring would.</summary>
+    private static void Drive(EngineHost host, int frame)
+    {
+        host.Input.SetAxis("Vertical", 1f);
+        host.Input.SetAxis("Horizontal", MathF.Sin(frame * 0.01f));
+    }
+}
