@@ -3,6 +3,7 @@ using System.Globalization;
 using Velmorra.Automation;
 using Velmorra.Boot;
 using Velmorra.CommandLine;
+using Velmorra.Engine.Audio;
 using Velmorra.Engine.Hosting;
 
 namespace Velmorra.Bench.Levels;
@@ -38,6 +39,12 @@ public static class LevelFrames
             StartScene.Select(null);
             host.Scenes.LoadNow(scene);
             host.Time.MaximumDeltaTime = 1f;
+
+            // The headless backend records every call for tests; here it must not, or its list is what we measure.
+            if (host.Audio().Backend is NullAudioBackend recorder)
+            {
+                recorder.Capacity = 0;
+            }
             for (var i = 0; i < warmup; i++)
             {
                 Drive(host, i);
@@ -55,6 +62,8 @@ public static class LevelFrames
             }
 
             var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+            var slowest = times.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(3).ToArray();
+            Console.Error.WriteLine($"{scene}: slowest frames {string.Join(", ", slowest.Select(x => $"#{x.i} {x.t:F0} µs"))}");
             Array.Sort(times);
             var mean = times.Average();
             var p99 = times[(int)(frames * 0.99)];

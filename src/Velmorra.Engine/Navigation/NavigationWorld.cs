@@ -8,7 +8,7 @@ namespace Velmorra.Engine.Navigation;
 
 /// <summary>
 /// The host's navigation: the walkable mesh, baked from the objects marked
-/// <see cref="NavigationStatic"/> the first time it is needed after a level loads, and the
+/// <see cref="NavigationStatic"/> when a level loads (or at the first query after a change), and the
 /// agents, moved each frame after the frame steps and due sequences.
 /// </summary>
 public sealed class NavigationWorld : IFrameSystem
@@ -20,7 +20,20 @@ public sealed class NavigationWorld : IFrameSystem
     private NavMesh? _mesh;
     private bool _dirty = true;
 
-    private NavigationWorld(EngineHost host) => _host = host;
+    private NavigationWorld(EngineHost host)
+    {
+        _host = host;
+
+        // Bake while the level loads (behind the loading screen), not at the first query in play,
+        // which would stall the frame the ghost first looks for a path.
+        host.Scenes.SceneLoaded += _ =>
+        {
+            if (_dirty)
+            {
+                Bake();
+            }
+        };
+    }
 
     public NavMeshBuildSettings Settings { get; set; } = new();
 
