@@ -51,6 +51,31 @@ public sealed class ShippedMenuTests : IDisposable
         Assert.DoesNotContain(report.Log, l => l.Level == "Error");
     }
 
+    [Fact]
+    public void Stored_settings_survive_the_menu_waking_and_leaving_the_settings_stores_the_sliders()
+    {
+        var input = Path.Combine(_dir, "settings.jsonl");
+        File.WriteAllLines(input, [
+            """{"t":1.5,"call":"SettingsButton/Button.Click"}""",
+            """{"t":1.7,"call":"SensitivitySlider/Slider.set_Value","args":[70]}""",
+            """{"t":1.9,"call":"SettingsBack/Button.Click"}""",
+        ]);
+        Engine.Persistence.PreferenceStore? prefs = null;
+        var report = AutomationRunner.Run(
+            new LaunchOptions { Headless = true, Scene = "Start", Seconds = 2.2, DataDirectory = Path.Combine(_dir, "data"), InputFile = input, Watches = ["VolumeSlider/Slider.Value"] },
+            host =>
+            {
+                host.Prefs.SetFloat("Volume", 0.3f);
+                host.Prefs.SetFloat("Sensitivity", 20f);
+                prefs = host.Prefs;
+            });
+
+        Assert.Null(report.Error);
+        Assert.Equal(0.3f, report.Samples("VolumeSlider/Slider.Value")[^1].Value);
+        Assert.Equal(0.3f, prefs!.GetFloat("Volume"));
+        Assert.Equal(70f, prefs.GetFloat("Sensitivity"));
+    }
+
     /// <summary>Runs from the start scene, pressing the controls one after another from 1.5 s on.</summary>
     private AutomationReport Run(double seconds, string[] presses, params string[] watches)
     {
