@@ -18,13 +18,9 @@ public sealed class AdsRewardedGiveMoney : Behaviour, IAdLoadListener, IAdShowLi
     public string _iOSAdUnitId = "Rewarded_iOS";
     public string _adUnitId = string.Empty;
     public Queue<Action> mainThredJobs = new();
-    private volatile bool _onAdReady;
 
-    public bool OnAdReady
-    {
-        get => _onAdReady;
-        set => _onAdReady = value;
-    }
+    /// <summary>Written on the main loop only: the service's answers reach it through the queue.</summary>
+    public bool OnAdReady;
 
     private IAdvertisingService Service => AdvertisingServices.For(Host).Service;
 
