@@ -62,7 +62,7 @@ public sealed class SceneRouteTests : IDisposable
     public void The_menu_s_button_leads_through_the_loading_scene_into_the_house()
     {
         var input = Path.Combine(_dir, "route.jsonl");
-        File.WriteAllText(input, """{"t":0.5,"call":"StartButton/Button.Click"}""" + "\n");
+        File.WriteAllText(input, """{"t":0.3,"call":"NewGameButton/Button.Click"}""" + "\n" + """{"t":0.5,"call":"StartButton/Button.Click"}""" + "\n");
 
         var report = AutomationRunner.Run(new LaunchOptions
         {
