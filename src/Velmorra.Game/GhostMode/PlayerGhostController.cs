@@ -4,6 +4,7 @@ using Velmorra.Engine.Physics;
 using Velmorra.Engine.Scenes;
 using Velmorra.Engine.UI;
 using Velmorra.Game.Input;
+using Velmorra.Game.Player;
 
 namespace Velmorra.Game.GhostMode;
 
@@ -77,58 +78,13 @@ public sealed class PlayerGhostController : Behaviour
 
     public void CameraRotation()
     {
-        var dt = Time.DeltaTime;
         var touch = touchField != null ? touchField.TouchDist : Vector2.Zero;
-        var yaw = dt * touch.X * (mouseSensetivity * 0.5f);
-        var pitch = dt * touch.Y * (mouseSensetivity * 0.5f);
-        clampX += pitch;
-        clampY += yaw;
-
-        if (clampX > clampXaxis.Y)
-        {
-            clampX = clampXaxis.Y;
-            ClampXAxis(clampXaxis.X);
-            pitch = 0f;
-        }
-        else if (clampX < clampXaxis.X)
-        {
-            clampX = clampXaxis.X;
-            ClampXAxis(clampXaxis.Y);
-            pitch = 0f;
-        }
-
-        if (clampByY)
-        {
-            if (clampY > clampYaxis.Y)
-            {
-                clampY = clampYaxis.Y;
-                ClampYAxis(clampYaxis.Y);
-                yaw = 0f;
-            }
-            else if (clampY < clampYaxis.X)
-            {
-                clampY = clampYaxis.X;
-                ClampYAxis(clampYaxis.X);
-                yaw = 0f;
-            }
-        }
-
-        // About the left axis: dragging upwards looks up.
-        cameraTransform.Rotate(new Vector3(-pitch, 0f, 0f), Space.Self);
-        Transform.Rotate(new Vector3(0f, yaw, 0f), Space.Self);
+        FirstPersonLook.Step(ref clampX, ref clampY, touch, mouseSensetivity, Time.DeltaTime, clampXaxis, clampByY, clampYaxis, cameraTransform, Transform);
     }
 
-    public void ClampXAxis(float value)
-    {
-        var e = cameraTransform.EulerAngles;
-        cameraTransform.EulerAngles = new Vector3(value, e.Y, e.Z);
-    }
+    public void ClampXAxis(float value) => FirstPersonLook.SetPitch(cameraTransform, value);
 
-    public void ClampYAxis(float value)
-    {
-        var e = Transform.EulerAngles;
-        Transform.EulerAngles = new Vector3(e.X, value, e.Z);
-    }
+    public void ClampYAxis(float value) => FirstPersonLook.SetYaw(Transform, value);
 
     public void Movement()
     {
