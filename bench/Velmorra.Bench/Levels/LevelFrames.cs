@@ -36,7 +36,8 @@ public static class LevelFrames
         {
             var host = GameBoot.CreateHost(new LaunchOptions { Headless = true, DataDirectory = dataDir, Seed = 7 });
             StartScene.BringUp(host);
-            StartScene.Select(null);
+            // A ghost-mode level needs a ghost-mode difficulty; others take the menu's first choice.
+            StartScene.Select(scene.EndsWith("Ghost", StringComparison.Ordinal) ? "0/GHOST_MODE/0" : null);
             host.Scenes.LoadNow(scene);
             host.Time.MaximumDeltaTime = 1f;
 

@@ -1,15 +1,330 @@
+using System.Collections;
+using System.Globalization;
+using Velmorra.Engine.Animation;
+using Velmorra.Engine.Audio;
+using Velmorra.Engine.Input;
 using Velmorra.Engine.Scenes;
+using Velmorra.Engine.Timing;
+using Velmorra.Engine.UI;
+using Velmorra.Game.LevelFlow;
+using Velmorra.Game.Meta;
 
 namespace Velmorra.Game.GhostMode;
 
-/// <summary>The ghost-mode level flow. For now only what cutscenes call; the mode itself comes with its levels.</summary>
-public class GhostModeGameplayManager : Behaviour
+/// <summary>
+/// Runs one ghost-mode level: the escape timer with its alerts, the prey counter, the win and
+/// the loss, pause, settings and ambient sounds. The overlays are in the other half of the class.
+/// </summary>
+public partial class GhostModeGameplayManager : Behaviour
 {
     public static GhostModeGameplayManager? Instance;
 
-    public GameObject? gameWinPanel;
+    public PlayerGhostController player = null!;
+    public Transform playerSpawnPoint = null!;
+    public AudioSource BGMAudioSource = null!;
+    public AudioSource dangerAmbient = null!;
+    public AudioSource audioSource2D = null!;
+    public AudioSource randomSfxAudioSource = null!;
+    public bool pause;
+    public bool hideCursor;
+    public ClipPlayer fadeScreen = null!;
+    public ClipPlayer bloodScreen = null!;
+    public string bloodPulsingAnimName = string.Empty;
+    public string bloodFadeAnimName = string.Empty;
+    public string fadeOutAnimName = string.Empty;
+    public string fadeInAnimName = string.Empty;
+    public GameObject gameControllPanel = null!;
+    public GameObject pausePanel = null!;
+    public GameObject gameOverPanel = null!;
+    public GameObject gameWinPanel = null!;
+    public Slider volumeSlider = null!;
+    public Slider sensitivitySlider = null!;
+    public AudioClip[] randomSfxs = [];
+    public bool stopCounting;
+    public MessageUI messageUI = null!;
+    public int preyHuntedCount;
+    public float currentTimeHumanEscape;
+    public float midTime;
+    public float almostLoseTime;
+    public bool hasAlertMid;
+    public bool hasAlertAlmostLose;
+    public bool hasLost;
+    public AudioClip? midTimeAlert;
+    public AudioClip? almostLoseAlert;
+    public AudioClip? loseAlert;
+    public TextLabel preyAmountText = null!;
+    public HumanHideTeleport humanHideTeleport = null!;
+    public DifficultyVelmorraOstrelSO? difficulty;
+    public int preyAmountNeeded;
+    public float playerGhostMovementSpeed;
 
-    protected override void Awake() => Instance = this;
+    // The reward and the progress are paid once per level, however often the win panel is
+    // shown again (the ending cutscene shows it a second time).
+    private bool _winPaid;
 
-    public void GameWinPanel() => gameWinPanel?.SetActive(true);
+    // Once won, the prey can no longer escape: the timer stops so no loss shows over the win.
+    private bool _won;
+
+    private bool _gameOverStarted;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        ReadFromDifficulty();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    public void ReadFromDifficulty()
+    {
+        if (GameManager.Instance is { IsDestroyed: false } profile && profile.Host == Host && profile.currentSelectedLevel != null)
+        {
+            difficulty = profile.currentSelectedLevel;
+        }
+
+        if (difficulty == null)
+        {
+            Debug.Error("GhostModeGameplayManager: no difficulty selected and none preset in the scene.");
+            return;
+        }
+
+        currentTimeHumanEscape = difficulty.timePreyEscape;
+        preyAmountNeeded = difficulty.enemyAmount;
+        midTime = 0.5f * difficulty.timePreyEscape;
+        almostLoseTime = 0.1f * difficulty.timePreyEscape;
+        playerGhostMovementSpeed = difficulty.playerMovementSpeed;
+        UpdatePreyAmountText();
+    }
+
+    protected override void Start()
+    {
+        ShowMessage("Catch your prey");
+        UpdatePreyAmountText();
+
+        var delay = Random.Range(10, 15);
+        var interval = Random.Range(20, 60);
+        InvokeRepeating(nameof(PlayRandomSfx), delay, interval);
+
+        if (hideCursor)
+        {
+            LockCursor();
+        }
+
+        Time.TimeScale = 1f;
+        player.locked = true;
+        pausePanel.SetActive(false);
+        fadeScreen.Play("FadeOut");
+
+        var prefs = Host.Prefs;
+        var volume = prefs.HasKey("Volume") ? prefs.GetFloat("Volume") : 1f;
+        Host.Audio().MasterVolume = volume;
+        volumeSlider.Value = volume;
+        var sensitivity = prefs.HasKey("Sensitivity") ? prefs.GetFloat("Sensitivity") : 50f;
+        player.mouseSensetivity = sensitivity;
+        sensitivitySlider.Value = sensitivity;
+
+        Respawn();
+    }
+
+    protected override void Update()
+    {
+        ControllGame();
+        PreyEscaping();
+    }
+
+    public void UpdatePreyAmountText()
+    {
+        if (preyAmountText == null)
+        {
+            return;
+        }
+
+        preyAmountText.Text = string.Format(
+            CultureInfo.InvariantCulture, "Prey Hunted: {0} / {1}", preyHuntedCount, preyAmountNeeded);
+    }
+
+    public void PlayRandomSfx()
+    {
+        randomSfxAudioSource.Spread = Random.Range(0, 360);
+        if (randomSfxs.Length == 0)
+        {
+            return;
+        }
+
+        randomSfxAudioSource.PlayOneShot(randomSfxs[Random.Range(0, randomSfxs.Length)]);
+    }
+
+    public void ControllGame()
+    {
+        if (Input.GetButtonDown("Pause"))
+        {
+            PauseGame();
+        }
+    }
+
+    public void PreyEscaping()
+    {
+        if (stopCounting || _won)
+        {
+            return;
+        }
+
+        currentTimeHumanEscape -= Time.DeltaTime;
+
+        if (!hasAlertMid && currentTimeHumanEscape <= midTime)
+        {
+            audioSource2D.PlayOneShot(midTimeAlert);
+            hasAlertMid = true;
+            ShowMessage("Prey is trying to escape");
+        }
+
+        if (!hasAlertAlmostLose && currentTimeHumanEscape <= almostLoseTime)
+        {
+            audioSource2D.PlayOneShot(almostLoseAlert);
+            dangerAmbient.Play();
+            hasAlertAlmostLose = true;
+            ShowMessage("Prey is almost escaping!!");
+        }
+
+        if (!hasLost && currentTimeHumanEscape <= 0f)
+        {
+            audioSource2D.PlayOneShot(loseAlert);
+            hasLost = true;
+            player.locked = true;
+            player.lockedMovement = true;
+            ActivateGameOverPanel();
+        }
+    }
+
+    public void PauseGame()
+    {
+        if (pause)
+        {
+            pause = false;
+            pausePanel.SetActive(false);
+            Time.TimeScale = 1f;
+            if (hideCursor)
+            {
+                LockCursor();
+            }
+        }
+        else
+        {
+            pause = true;
+            pausePanel.SetActive(true);
+            Time.TimeScale = 0f;
+            Host.Cursor.Visible = true;
+            Host.Cursor.LockState = CursorLockMode.None;
+        }
+    }
+
+    public void ActivateGameOverPanel() => gameOverPanel.SetActive(true);
+
+    public void GameOver()
+    {
+        Host.Prefs.SetInt("HasSaveGame", 0);
+
+        // A second press of the panel's button must not pay the consolation again.
+        if (_gameOverStarted)
+        {
+            return;
+        }
+
+        _gameOverStarted = true;
+        StartCoroutine(GameOverCor());
+    }
+
+    public IEnumerator GameOverCor()
+    {
+        yield return new WaitForSeconds(3f);
+        Profile?.IncreaseMoneyLose();
+        gameControllPanel.SetActive(false);
+        BGMAudioSource.Mute = true;
+        dangerAmbient.Mute = true;
+        ScreenFade(0);
+    }
+
+    public void GameWin()
+    {
+        preyHuntedCount++;
+        UpdatePreyAmountText();
+        if (preyHuntedCount >= preyAmountNeeded)
+        {
+            GameWinPanel();
+        }
+        else
+        {
+            humanHideTeleport.isFindingAnotherPrey = true;
+        }
+    }
+
+    public void GameWinPanel()
+    {
+        _won = true;
+        var pay = !_winPaid;
+        _winPaid = true;
+        if (pay)
+        {
+            Profile?.IncreaseMoney();
+        }
+
+        gameControllPanel.SetActive(false);
+        gameWinPanel.SetActive(true);
+        player.GameObject.SetActive(false);
+        if (pay)
+        {
+            Profile?.IncreaseLevelProgress();
+        }
+
+        Host.Prefs.SetInt("HasSaveGame", 0);
+    }
+
+    public void MainMenuExit(int saveGame)
+    {
+        if (saveGame == 1)
+        {
+            Host.Prefs.SetInt("HasSaveGame", 1);
+        }
+        else if (saveGame == 0)
+        {
+            Host.Prefs.SetInt("HasSaveGame", 0);
+        }
+        else
+        {
+            return;
+        }
+
+        Host.Prefs.SetString("SceneName", "MainMenu");
+        Host.Scenes.LoadScene("LoadScene");
+    }
+
+    public void ConfigureApply()
+    {
+        var prefs = Host.Prefs;
+        prefs.SetFloat("Volume", volumeSlider.Value);
+        prefs.SetFloat("Sensitivity", sensitivitySlider.Value);
+        Host.Audio().MasterVolume = prefs.GetFloat("Volume");
+        player.mouseSensetivity = prefs.GetFloat("Sensitivity");
+    }
+
+    // Without a profile (a level started on its own) nothing is paid.
+    private GameManager? Profile => GameManager.Instance is { IsDestroyed: false } p && p.Host == Host ? p : null;
+
+    private void ShowMessage(string text)
+    {
+        messageUI.GameObject.SetActive(true);
+        messageUI.SetMessage(text);
+    }
+
+    private void LockCursor()
+    {
+        Host.Cursor.Visible = false;
+        Host.Cursor.LockState = CursorLockMode.Locked;
+    }
 }

@@ -16,6 +16,7 @@ public sealed class MainMenu : Behaviour
     public Slider? volumeSlider;
     public Slider? sensitivitySlider;
     public CanvasMessage? canvasMessage;
+    public BuyPopupCanvas? buyPopupCanvas;
 
     protected override void Awake()
     {
@@ -75,9 +76,10 @@ public sealed class MainMenu : Behaviour
         Host.Scenes.LoadScene("LoadScene");
     }
 
-    public void ContinueGame() => StartCoroutine(ContinueSequence());
+    public void ContinueGame() => StartCoroutine(ContinueGameSequence());
 
-    private IEnumerator ContinueSequence()
+    /// <summary>The continue sequence: the last level started, or the menu's own when none was.</summary>
+    public IEnumerator ContinueGameSequence()
     {
         yield return new WaitForSeconds(2f);
         var prefs = Host.Prefs;

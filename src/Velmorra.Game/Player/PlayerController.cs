@@ -93,58 +93,13 @@ public sealed class PlayerController : Behaviour
 
     public void CameraRotation()
     {
-        var dt = Time.DeltaTime;
         var touch = touchField != null ? touchField.TouchDist : Vector2.Zero;
-        var dx = touch.X * (mouseSensetivity * 0.5f) * dt;
-        var dy = touch.Y * (mouseSensetivity * 0.5f) * dt;
-        clampX += dy;
-        clampY += dx;
-
-        if (clampX > clampXaxis.Y)
-        {
-            clampX = clampXaxis.Y;
-            ClampXAxis(clampXaxis.X);
-            dy = 0f;
-        }
-        else if (clampX < clampXaxis.X)
-        {
-            clampX = clampXaxis.X;
-            ClampXAxis(clampXaxis.Y);
-            dy = 0f;
-        }
-
-        if (clampByY)
-        {
-            if (clampY > clampYaxis.Y)
-            {
-                clampY = clampYaxis.Y;
-                ClampYAxis(clampYaxis.Y);
-                dx = 0f;
-            }
-            else if (clampY < clampYaxis.X)
-            {
-                clampY = clampYaxis.X;
-                ClampYAxis(clampYaxis.X);
-                dx = 0f;
-            }
-        }
-
-        // About the left axis: positive dy tilts the view up.
-        cameraTransform.Rotate(new Vector3(-dy, 0f, 0f), Space.Self);
-        Transform.Rotate(new Vector3(0f, dx, 0f), Space.Self);
+        FirstPersonLook.Step(ref clampX, ref clampY, touch, mouseSensetivity, Time.DeltaTime, clampXaxis, clampByY, clampYaxis, cameraTransform, Transform);
     }
 
-    public void ClampXAxis(float value)
-    {
-        var e = cameraTransform.EulerAngles;
-        cameraTransform.EulerAngles = new Vector3(value, e.Y, e.Z);
-    }
+    public void ClampXAxis(float value) => FirstPersonLook.SetPitch(cameraTransform, value);
 
-    public void ClampYAxis(float value)
-    {
-        var e = Transform.EulerAngles;
-        Transform.EulerAngles = new Vector3(e.X, value, e.Z);
-    }
+    public void ClampYAxis(float value) => FirstPersonLook.SetYaw(Transform, value);
 
     public void Movement()
     {

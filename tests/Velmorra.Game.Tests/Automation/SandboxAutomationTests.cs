@@ -32,7 +32,8 @@ public sealed class SandboxAutomationTests
                 (0.52, "Sandbox: switch flipped"), (0.52, "Sandbox: LeftLamp on"), (0.52, "Sandbox: RightLamp brightness 0.25"),
                 (0.52, "Sandbox: left is on"), (0.52, "Sandbox: right is on"),
             ],
-            report.Log.Select(l => (l.Time, l.Text)));
+            // The ad service of the start scene runs in every run and logs its start; only the sandbox's lines here.
+            report.Log.Where(l => l.Text.StartsWith("Sandbox:")).Select(l => (l.Time, l.Text)));
     }
 
     [Fact]
@@ -49,7 +50,7 @@ public sealed class SandboxAutomationTests
         Assert.Equal([(0.0, 0), (0.52, 1)], flips.EnumerateArray().Select(s => (s.GetProperty("t").GetDouble(), s.GetProperty("value").GetInt32())));
         var slot = root.GetProperty("watch").GetProperty("Switch/SandboxSwitch.slots")[0].GetProperty("value")[1];
         Assert.Equal(("right", "RightLamp/SandboxLamp"), (slot.GetProperty("label").GetString(), slot.GetProperty("lamp").GetString()));
-        var line = root.GetProperty("log")[0];
+        var line = root.GetProperty("log").EnumerateArray().First(l => l.GetProperty("text").GetString()!.StartsWith("Sandbox:"));
         Assert.Equal((0.52, "Sandbox: switch flipped"), (line.GetProperty("t").GetDouble(), line.GetProperty("text").GetString()));
     }
 

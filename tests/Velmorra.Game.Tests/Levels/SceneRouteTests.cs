@@ -38,7 +38,7 @@ public sealed class SceneRouteTests : IDisposable
         Assert.Equal(endScene, report.Scene);
         // A stored target that is no scene is refused (one line) and the loader goes to the menu instead (another).
         string[] expectedErrors = storedTarget == "Attic"
-            ? ["Unknown scene 'Attic'. Known scenes: Act1Standard, LoadScene, MainMenu, Sandbox, Start.", "Scene 'Attic' cannot be loaded; going to 'MainMenu'."]
+            ? ["Unknown scene 'Attic'. Known scenes: Act1Ghost, Act1Standard, LoadScene, MainMenu, Sandbox, Start.", "Scene 'Attic' cannot be loaded; going to 'MainMenu'."]
             : [];
         Assert.Equal(expectedErrors, report.Log.Where(l => l.Level == "Error").Select(l => l.Text));
     }
@@ -62,7 +62,7 @@ public sealed class SceneRouteTests : IDisposable
     public void The_menu_s_button_leads_through_the_loading_scene_into_the_house()
     {
         var input = Path.Combine(_dir, "route.jsonl");
-        File.WriteAllText(input, """{"t":0.5,"call":"StartButton/Button.Click"}""" + "\n");
+        File.WriteAllText(input, """{"t":0.3,"call":"NewGameButton/Button.Click"}""" + "\n" + """{"t":0.5,"call":"StartButton/Button.Click"}""" + "\n");
 
         var report = AutomationRunner.Run(new LaunchOptions
         {

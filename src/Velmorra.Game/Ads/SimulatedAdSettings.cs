@@ -1,0 +1,34 @@
+using Velmorra.Engine.Scenes;
+
+namespace Velmorra.Game.Ads;
+
+/// <summary>
+/// How the desktop's simulated ad network behaves, set in the scene beside the ad manager
+/// (listed before it, so the settings are in place when the manager starts the service).
+/// </summary>
+public sealed class SimulatedAdSettings : Behaviour
+{
+    public float loadSeconds = 0.5f;
+    public float showSeconds = 3f;
+    public AdShowCompletionState outcome = AdShowCompletionState.COMPLETED;
+    public int failLoads;
+    public bool failInitialization;
+    public bool callbacksOnWorkerThread = true;
+    public bool showOverlay = true;
+
+    protected override void Awake()
+    {
+        if (AdvertisingServices.For(Host).Simulated is not { } service)
+        {
+            return;
+        }
+
+        service.LoadSeconds = loadSeconds;
+        service.ShowSeconds = showSeconds;
+        service.Outcome = outcome;
+        service.FailLoads = failLoads;
+        service.FailInitialization = failInitialization;
+        service.CallbacksOnWorkerThread = callbacksOnWorkerThread;
+        service.ShowOverlay = showOverlay;
+    }
+}

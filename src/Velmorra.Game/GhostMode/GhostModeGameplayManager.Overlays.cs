@@ -1,0 +1,65 @@
+using System.Collections;
+using Velmorra.Engine.Timing;
+
+namespace Velmorra.Game.GhostMode;
+
+/// <summary>The fade and blood overlays and the kill waits of a ghost-mode level.</summary>
+public partial class GhostModeGameplayManager
+{
+    public void Respawn()
+    {
+        player.clampByY = false;
+        player.clampXaxis = new System.Numerics.Vector2(-90f, 90f);
+        player.Transform.Position = playerSpawnPoint.Position;
+        player.Transform.Rotation = playerSpawnPoint.Rotation;
+        player.locked = false;
+        player.lockedMovement = false;
+        player.cameraTransform.LocalRotation = System.Numerics.Quaternion.Identity;
+        player.cameraAnimation.Play(player.cameraIdleAnimName);
+        ScreenFade(0);
+    }
+
+    public void ScreenFade(int state)
+    {
+        switch (state)
+        {
+            case 0:
+                fadeScreen.Play(fadeOutAnimName);
+                break;
+            case 1:
+                fadeScreen.Play(fadeInAnimName);
+                break;
+            case 2:
+                StartCoroutine(WaitKillAnim(3f));
+                break;
+            case 3:
+                StartCoroutine(WaitKillAnim(4f));
+                break;
+        }
+    }
+
+    public void ScreenBlood(int state)
+    {
+        if (state == 1)
+        {
+            bloodScreen.Play(bloodPulsingAnimName);
+        }
+        else if (state == 0)
+        {
+            bloodScreen.Play(bloodFadeAnimName);
+        }
+    }
+
+    public IEnumerator WaitKillAnim(float killTime)
+    {
+        yield return new WaitForSeconds(killTime);
+        fadeScreen.Play(fadeInAnimName);
+        yield return WaitFadeAnim(fadeInAnimName);
+    }
+
+    public IEnumerator WaitFadeAnim(string name)
+    {
+        yield return new WaitForSeconds(fadeScreen.GetClipLength(name));
+        gameControllPanel.SetActive(false);
+    }
+}

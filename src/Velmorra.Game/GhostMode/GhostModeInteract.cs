@@ -1,0 +1,65 @@
+using Velmorra.Engine.Physics;
+using Velmorra.Engine.Scenes;
+using Velmorra.Engine.UI;
+using Velmorra.Game.Level;
+using Velmorra.Game.Player;
+
+namespace Velmorra.Game.GhostMode;
+
+/// <summary>
+/// The ghost's reach: a ray along the view lights the interact button while it meets something
+/// usable, and "Interact" hands it the press — a scripted object (a lid, the prey) or a door.
+/// </summary>
+public sealed class GhostModeInteract : Behaviour
+{
+    public float rayDistance = 2f;
+    public int interactLayers = LayerMask.Everything;
+    public string interactTag = string.Empty;
+    public string enemyTag = string.Empty;
+    public Image? interactButton;
+
+    protected override void Update()
+    {
+        var target = RayCastCheck();
+        if (target == null)
+        {
+            ShowButton(false);
+            return;
+        }
+
+        ShowButton(true);
+        if (!Input.GetButtonDown("Interact"))
+        {
+            return;
+        }
+
+        var call = target.GetComponent<InteractCallEvent>();
+        if (call != null)
+        {
+            call.InteractCall();
+            return;
+        }
+
+        target.GetComponent<DoorSiders>()?.InteractWithDoor();
+    }
+
+    /// <summary>The usable object straight ahead, or null; an untagged hit hides what lies behind it.</summary>
+    public GameObject? RayCastCheck()
+    {
+        if (!PhysicsWorld.Get(Host).Raycast(Transform.Position, Transform.Forward, out var hit, rayDistance, interactLayers))
+        {
+            return null;
+        }
+
+        var go = hit.GameObject;
+        return go.Tag == interactTag || go.Tag == enemyTag ? go : null;
+    }
+
+    private void ShowButton(bool visible)
+    {
+        if (interactButton != null)
+        {
+            interactButton.Enabled = visible;
+        }
+    }
+}

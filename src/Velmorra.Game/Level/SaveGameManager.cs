@@ -1,0 +1,347 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Xml;
+using System.Xml.Linq;
+using Velmorra.Engine.Persistence;
+using Velmorra.Engine.Scenes;
+using Velmorra.Game.LevelFlow;
+
+namespace Velmorra.Game.Level;
+
+/// <summary>
+/// Writes the level's saved objects and lives to "save.xml" and leaves to the menu; on a
+/// continued level reads them back. A file that cannot be read is kept aside and the level
+/// starts fresh.
+/// </summary>
+public sealed class SaveGameManager : Behaviour
+{
+    public const string FileName = "save.xml";
+    public const string RootElement = "gen";
+    public const string InstanceElement = "instance";
+    public const string LivesElement = "lifes";
+
+    // A level's save is a few kilobytes; anything far bigger is not ours to read.
+    private const long MaxFileBytes = 4 * 1024 * 1024;
+
+    public GameplayManager? _gameplayManager;
+    public string path = string.Empty;
+    public List<ObjectSaveID> objectsToSave = new();
+
+    protected override void Awake()
+    {
+        _gameplayManager = GetComponent<GameplayManager>();
+        path = Host.App.PersistentDataPath + "/" + FileName;
+    }
+
+    protected override void Start()
+    {
+        var prefs = Host.Prefs;
+        if (prefs.HasKey("LoadGame") && prefs.GetInt("LoadGame") == 1 && File.Exists(path) && TryLoad())
+        {
+            Debug.Log("GameLoaded!");
+        }
+    }
+
+    public void Save()
+    {
+        var root = new XElement(RootElement);
+        foreach (var saved in objectsToSave)
+        {
+            var element = saved.GetElement();
+            if (element != null)
+            {
+                root.Add(element);
+            }
+        }
+
+        var flow = Flow;
+        root.Add(new XElement(LivesElement, (flow?.lifeCount ?? 0).ToString(CultureInfo.InvariantCulture)));
+
+        try
+        {
+            AtomicFile.WriteAllBytes(path, Serialize(root));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Leaving as if saved would offer a continue that cannot come back.
+            Debug.Error($"Save file '{path}' could not be written ({ex.Message}); the level goes on unsaved.");
+            return;
+        }
+
+        Debug.Log(path);
+        flow?.MainMenuExit(1);
+    }
+
+    public void Load() => TryLoad();
+
+    /// <summary>Applies a "gen" element; a damaged one is refused whole, so nothing is half restored.</summary>
+    public void LoadSceneData(XElement root)
+    {
+        if (!TryApply(root, out var reason))
+        {
+            Debug.Error($"Save data refused ({reason}); the level is left as it is.");
+        }
+    }
+
+    public XElement? CheckObjectID(int i, XElement root)
+    {
+        var wanted = objectsToSave[i].objectID;
+        foreach (var e in root.Elements(InstanceElement))
+        {
+            if (ReadInt(e, "id") == wanted)
+            {
+                return e;
+            }
+        }
+
+        return null;
+    }
+
+    internal static byte[] Serialize(XElement root)
+    {
+        var settings = new XmlWriterSettings
+        {
+            OmitXmlDeclaration = true,
+            Indent = true,
+            IndentChars = "  ",
+            NewLineChars = "\n",
+            Encoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false),
+        };
+        using var stream = new MemoryStream();
+        using (var writer = XmlWriter.Create(stream, settings))
+        {
+            root.WriteTo(writer);
+        }
+
+        return stream.ToArray();
+    }
+
+    private GameplayManager? Flow => _gameplayManager ?? GetComponent<GameplayManager>();
+
+    private bool TryLoad()
+    {
+        if (!File.Exists(path))
+        {
+            Debug.Log("Save file not found!");
+            return false;
+        }
+
+        string reason;
+        try
+        {
+            var root = Parse(path);
+            if (TryApply(root, out reason))
+            {
+                return true;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or XmlException or SaveFileException)
+        {
+            reason = ex.Message;
+        }
+
+        DamagedFile.SetAside(path, Debug, "Save file", reason);
+        return false;
+    }
+
+    private static XElement Parse(string file)
+    {
+        if (new FileInfo(file).Length > MaxFileBytes)
+        {
+            throw new SaveFileException($"larger than {MaxFileBytes} bytes");
+        }
+
+        // Outside input: no document type, no entities, nothing fetched.
+        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+        using var reader = XmlReader.Create(new StringReader(File.ReadAllText(file)), settings);
+        var root = XDocument.Load(reader).Root;
+        if (root == null || root.Name != RootElement)
+        {
+            throw new SaveFileException($"the root element is not \"{RootElement}\"");
+        }
+
+        return root;
+    }
+
+    private bool TryApply(XElement root, out string reason)
+    {
+        var steps = new List<Action>();
+        try
+        {
+            var livesText = root.Element(LivesElement)?.Value ?? throw new SaveFileException($"no \"{LivesElement}\" element");
+            var lives = ParseInt(livesText, LivesElement);
+            steps.Add(() =>
+            {
+                Debug.Log(lives.ToString(CultureInfo.InvariantCulture));
+                if (Flow != null)
+                {
+                    Flow.lifeCount = lives;
+                }
+            });
+
+            // The first element of each id, as CheckObjectID finds it, without walking the file per object.
+            var byId = new Dictionary<int, XElement>();
+            foreach (var element in root.Elements(InstanceElement))
+            {
+                byId.TryAdd(ReadInt(element, "id"), element);
+            }
+
+            for (var i = 0; i < objectsToSave.Count; i++)
+            {
+                var saved = objectsToSave[i];
+                if (!Enum.IsDefined(saved.objectType))
+                {
+                    // Never written, so its absence from the file says nothing about it.
+                    continue;
+                }
+
+                var e = byId.GetValueOrDefault(saved.objectID);
+                var step = e == null ? () => Destroy(saved.GameObject) : PlanRestore(saved, e);
+                if (step != null)
+                {
+                    steps.Add(step);
+                }
+            }
+        }
+        catch (SaveFileException ex)
+        {
+            reason = ex.Message;
+            return false;
+        }
+
+        foreach (var step in steps)
+        {
+            step();
+        }
+
+        var puzzles = objectsToSave.Select(o => o.GetComponent<PuzzleBlock>()?.puzzle).OfType<Puzzle>().Distinct().ToList();
+        foreach (var puzzle in puzzles)
+        {
+            puzzle.Restored();
+        }
+
+        reason = string.Empty;
+        return true;
+    }
+
+    /// <summary>Reads everything the object needs from its element first; only the returned step changes the level.</summary>
+    private Action? PlanRestore(ObjectSaveID saved, XElement e)
+    {
+        var t = saved.Transform;
+        switch (saved.objectType)
+        {
+            case ObjectType.item:
+            {
+                var (p, r) = (ReadPosition(e), ReadEuler(e));
+                return () => SetPose(t, p, r);
+            }
+
+            case ObjectType.door:
+            {
+                var door = Need<Door>(saved);
+                var (locked, state, locks) = (ReadBool(e, "locked"), ReadInt(e, "state"), ReadInt(e, "locks"));
+                return door == null ? null : () =>
+                {
+                    door.locked = locked;
+                    door.state = state;
+                    door.locksCount = locks;
+                    door.LoadState();
+                };
+            }
+
+            case ObjectType.switchable:
+                return null;
+
+            case ObjectType.puzzle:
+            {
+                var block = Need<PuzzleBlock>(saved);
+                var (p, id) = (ReadPosition(e), ReadInt(e, "puzzleID"));
+                return block == null ? null : () =>
+                {
+                    t.Position = p;
+                    block.ID = id;
+                };
+            }
+
+            case ObjectType.locks:
+            {
+                var padlock = Need<Lock>(saved);
+                var (p, r, open) = (ReadPosition(e), ReadEuler(e), ReadBool(e, "lockState"));
+                return padlock == null ? null : () =>
+                {
+                    SetPose(t, p, r);
+                    padlock.isOpen = open;
+                    if (open)
+                    {
+                        padlock.UnlockEvent();
+                    }
+                };
+            }
+
+            case ObjectType.triggerEvent:
+            {
+                var trigger = Need<TriggerEvents>(saved);
+                var fired = ReadBool(e, "state");
+                return trigger == null ? null : () =>
+                {
+                    trigger.activated = fired;
+                    trigger.LoadState();
+                };
+            }
+
+            default:
+                return null;
+        }
+    }
+
+    private static void SetPose(Transform t, Vector3 position, Vector3 euler)
+    {
+        t.Position = position;
+        t.EulerAngles = euler;
+    }
+
+    // A type paired with the wrong component is the scene's fault, not the file's: that object alone is left as it is.
+    private T? Need<T>(ObjectSaveID saved) where T : class
+    {
+        var c = saved.GetComponent<T>();
+        if (c == null)
+        {
+            Debug.Error($"'{saved.GameObject.Name}' is saved as {saved.objectType} but has no {typeof(T).Name}; it is not restored.");
+        }
+
+        return c;
+    }
+
+    private static Vector3 ReadPosition(XElement e) => new(ReadFloat(e, "x"), ReadFloat(e, "y"), ReadFloat(e, "z"));
+
+    private static Vector3 ReadEuler(XElement e) => new(ReadFloat(e, "rx"), ReadFloat(e, "ry"), ReadFloat(e, "rz"));
+
+    private static string Attribute(XElement e, string name) =>
+        e.Attribute(name)?.Value ?? throw new SaveFileException($"an \"{InstanceElement}\" element has no \"{name}\"");
+
+    private static int ReadInt(XElement e, string name) => ParseInt(Attribute(e, name), name);
+
+    private static int ParseInt(string text, string what) =>
+        int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)
+            ? v
+            : throw new SaveFileException($"\"{what}\" is not a whole number: \"{Clip(text)}\"");
+
+    private static bool ReadBool(XElement e, string name)
+    {
+        var text = Attribute(e, name);
+        return bool.TryParse(text, out var v) ? v : throw new SaveFileException($"\"{name}\" is not true or false: \"{Clip(text)}\"");
+    }
+
+    private static float ReadFloat(XElement e, string name)
+    {
+        var text = Attribute(e, name);
+
+        // A position out of range would throw the level's physics, so it counts as damage too.
+        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
+            ? v
+            : throw new SaveFileException($"\"{name}\" is not a finite number: \"{Clip(text)}\"");
+    }
+
+    private static string Clip(string text) => text.Length <= 40 ? text : text[..40] + "…";
+}

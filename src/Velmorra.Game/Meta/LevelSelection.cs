@@ -1,0 +1,248 @@
+using Velmorra.Engine.Scenes;
+using Velmorra.Engine.UI;
+
+namespace Velmorra.Game.Meta;
+
+/// <summary>
+/// The selection screen: browses acts, modes and difficulties, writes the choice into the profile
+/// and lets the start button play an unlocked difficulty or sell a locked one.
+/// </summary>
+public sealed class LevelSelection : Behaviour
+{
+    public const string StandardModeDesc = "Play as human, escape from the haunted house, BEWARE OF GHOST!";
+    public const string GhostModeDesc = "Become the most terrifying ghost! Hunt your prey before they escaped!";
+    public const string UnlockGhostModeText = "Unlock Ghost Mode?";
+    public const string NeedMoreText = "Need more Voziriduzu!";
+    public const string UnlockPreviousText = "Unlock previous difficulty first!";
+
+    public Button? leftActSelect;
+    public Button? rightActSelect;
+    public Image? actImage;
+    public TextLabel? actTitleText;
+    public int currentActId;
+    public Modes currentMode;
+    public Button? standardModeButton;
+    public Button? ghostModeButton;
+    public CanvasGroup? standardModeCanvasGroup;
+    public CanvasGroup? ghostModeCanvasGroup;
+    public TextLabel? modeDescText;
+    public Button? leftDifficultySelect;
+    public Button? rightDifficultySelect;
+    public int currentDifficultyId;
+    public TextLabel? difficultyNameText;
+    public TextLabel? difficultyDescText;
+    public StartGameButton startGameButton = null!;
+
+    private static GameManager Profile =>
+        GameManager.Instance ?? throw new InvalidOperationException("The selection screen needs the profile of the start scene.");
+
+    private ActChapterSO ShownAct => Profile.actChapters[currentActId];
+
+    protected override void Start()
+    {
+        currentDifficultyId = 0;
+        currentActId = 0;
+        currentMode = Modes.STANDARD_MODE;
+        OnClickChangeActChapter(false);
+        OnClickChangeDifficulty(false);
+        OnClickChangeMode(0);
+        Profile.SetCurrentActChapter(currentActId);
+    }
+
+    public void OnClickChangeActChapter(bool rightButton)
+    {
+        SetInteractable(leftActSelect, true);
+        SetInteractable(rightActSelect, true);
+        var count = Profile.actChapters.Count;
+        if (rightButton)
+        {
+            currentActId++;
+            if (currentActId >= count - 1)
+            {
+                currentActId = count - 1;
+                SetInteractable(rightActSelect, false);
+            }
+        }
+        else
+        {
+            currentActId--;
+            if (currentActId <= 0)
+            {
+                currentActId = 0;
+                SetInteractable(leftActSelect, false);
+            }
+        }
+
+        ChangeActChapter();
+    }
+
+    public void ChangeActChapter()
+    {
+        var act = ShownAct;
+        if (actImage != null)
+        {
+            actImage.Sprite = act.ActScreenshot;
+        }
+
+        if (actTitleText != null)
+        {
+            actTitleText.Text = act.ActName;
+        }
+
+        CheckUnlockLevel();
+        Profile.SetCurrentActChapter(currentActId);
+    }
+
+    public void OnClickChangeDifficulty(bool rightButton)
+    {
+        SetInteractable(leftDifficultySelect, true);
+        SetInteractable(rightDifficultySelect, true);
+        if (rightButton)
+        {
+            currentDifficultyId++;
+            var length = ShownList.Count;
+            if (currentDifficultyId >= length - 1)
+            {
+                currentDifficultyId = length - 1;
+                SetInteractable(rightDifficultySelect, false);
+            }
+        }
+        else
+        {
+            currentDifficultyId--;
+            if (currentDifficultyId <= 0)
+            {
+                currentDifficultyId = 0;
+                SetInteractable(leftDifficultySelect, false);
+            }
+        }
+
+        ChangeDifficulty();
+    }
+
+    public void ChangeDifficulty()
+    {
+        var record = ShownRecord();
+        if (difficultyNameText != null)
+        {
+            difficultyNameText.Text = record.difficultyName;
+        }
+
+        if (difficultyDescText != null)
+        {
+            difficultyDescText.Text = record.difficultyDesc;
+        }
+
+        CheckUnlockLevel();
+    }
+
+    /// <summary>Bound to the mode buttons: 0 for standard, 1 for ghost.</summary>
+    public void OnClickChangeMode(int mode)
+    {
+        var chosen = (Modes)mode;
+        if (chosen == Modes.GHOST_MODE && GhostModeProgress(currentActId) <= 0)
+        {
+            var popup = MainMenu.Instance?.buyPopupCanvas;
+            if (popup == null)
+            {
+                Debug.Error("LevelSelection: the menu has no ghost-mode purchase popup.");
+                return;
+            }
+
+            popup.GameObject.SetActive(true);
+            popup.ShowMessage(UnlockGhostModeText);
+            popup.SetBuyButton(Profile.currentActChapter?.ghostModePrice ?? ShownAct.ghostModePrice, Profile.voziriduzuIcon);
+            return;
+        }
+
+        currentMode = chosen;
+        ChangeMode();
+    }
+
+    public void ChangeMode()
+    {
+        var ghost = currentMode == Modes.GHOST_MODE;
+        if (ghostModeCanvasGroup != null)
+        {
+            ghostModeCanvasGroup.Alpha = ghost ? 1f : 0.5f;
+        }
+
+        if (standardModeCanvasGroup != null)
+        {
+            standardModeCanvasGroup.Alpha = ghost ? 0.5f : 1f;
+        }
+
+        if (modeDescText != null)
+        {
+            modeDescText.Text = ghost ? GhostModeDesc : StandardModeDesc;
+        }
+
+        ChangeDifficulty();
+        CheckUnlockLevel();
+    }
+
+    public void CheckUnlockLevel()
+    {
+        var profile = Profile;
+        var level = ShownRecord();
+        profile.currentSelectedLevel = level;
+        var progress = Progress(currentActId, currentMode);
+        if (progress - 1 >= currentDifficultyId)
+        {
+            startGameButton.SetPlayButton();
+        }
+        else
+        {
+            startGameButton.SetBuyButton(level.priceInstantUnlock, profile.voziriduzuIcon);
+        }
+    }
+
+    public string GetLevelSceneName()
+    {
+        var act = Profile.currentActChapter ?? ShownAct;
+        return currentMode == Modes.GHOST_MODE ? act.ghostModeSceneName : act.standardModeSceneName;
+    }
+
+    /// <summary>For a control bound in the scene: starts the shown level without the start effects.</summary>
+    public void OnClickPlayButton() => MainMenu.Instance?.StartGame(GetLevelSceneName());
+
+    /// <summary>The shown difficulty's record, as the profile looks it up.</summary>
+    internal DifficultyVelmorraOstrelSO ShownRecord()
+    {
+        // Another act or mode may have a shorter list; keep the position on it rather than fail.
+        var length = ShownList.Count;
+        if (currentDifficultyId >= length)
+        {
+            currentDifficultyId = Math.Max(0, length - 1);
+        }
+
+        return Profile.GetVelmorraSO(currentActId, currentMode, currentDifficultyId);
+    }
+
+    private List<DifficultyVelmorraOstrelSO> ShownList =>
+        currentMode == Modes.GHOST_MODE ? ShownAct.ghostModeDifficultySos : ShownAct.standardDifficultySos;
+
+    private static int GhostModeProgress(int act) => Progress(act, Modes.GHOST_MODE);
+
+    /// <summary>The progress counter of an act and mode; 0 for acts that have none.</summary>
+    private static int Progress(int act, Modes mode)
+    {
+        var profile = Profile;
+        return (act, mode) switch
+        {
+            (0, Modes.STANDARD_MODE) => profile.Act1_Progress,
+            (0, Modes.GHOST_MODE) => profile.Act1_Ghost_Mode_Progress,
+            (1, Modes.STANDARD_MODE) => profile.Act2_Progress,
+            (1, Modes.GHOST_MODE) => profile.Act2_Ghost_Mode_Progress,
+            _ => 0,
+        };
+    }
+
+    private static void SetInteractable(Button? button, bool value)
+    {
+        if (button != null)
+        {
+            button.Interactable = value;
+        }
+    }
+}

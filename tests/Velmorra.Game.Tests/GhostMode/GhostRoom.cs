@@ -1,0 +1,122 @@
+using System.Numerics;
+using Velmorra.Boot;
+using Velmorra.CommandLine;
+using Velmorra.Engine.Audio;
+using Velmorra.Engine.Hosting;
+using Velmorra.Engine.Scenes;
+using Velmorra.Game.GhostMode;
+using Velmorra.Game.Meta;
+using Velmorra.Game.Tests.Automation;
+using Velmorra.Game.Tests.Meta;
+
+namespace Velmorra.Game.Tests.GhostMode;
+
+/// <summary>
+/// The ghost-mode fixture room (Fixtures/GhostMode) loaded headless, optionally with a profile
+/// that has the act's first ghost-mode difficulty selected, as a level started from the menu.
+/// </summary>
+internal sealed class GhostRoom : IDisposable
+{
+    public const float Dt = 0.02f;
+
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("velmorra-ghostmode-").FullName;
+
+    public GhostRoom(bool withProfile = false, int seed = 12345, Action<EngineHost>? beforeLoad = null, Action<EngineHost>? beforeFirstFrame = null)
+    {
+        GameManager.Instance = null;
+        GhostModeGameplayManager.Instance = null;
+        Host = GameBoot.CreateHost(
+            new LaunchOptions { Headless = true, DataDirectory = _dataDir, Seed = seed, ContentRoots = [Fixtures.Root("GhostMode")] },
+            typeof(GhostRoom).Assembly);
+        if (withProfile)
+        {
+            var go = Host.CreateObject("GameManager");
+            Profile = go.AddComponent<GameManager>();
+            Profile.actChapters = ProfileRig.Catalogue.Acts;
+            Host.Step(Dt);
+            Profile.SetCurrentActChapter(0);
+            Profile.currentSelectedLevel = Profile.GetVelmorraSO(Profile.currentActChapter!.actId, Modes.GHOST_MODE, 0);
+        }
+
+        beforeLoad?.Invoke(Host);
+        Host.Scenes.LoadNow("GhostModeRoom");
+        beforeFirstFrame?.Invoke(Host);
+        Step();
+    }
+
+    public EngineHost Host { get; }
+
+    public GameManager? Profile { get; }
+
+    public GhostModeGameplayManager Flow => GhostModeGameplayManager.Instance!;
+
+    public PlayerGhostController Ghost => Flow.player;
+
+    public HumanHideTeleport Mover => Flow.humanHideTeleport;
+
+    public GameObject Prey => Mover.human;
+
+    public GhostModeInteract Reach => Host.FindFirst<GhostModeInteract>()!;
+
+    public NullAudioBackend Audio => (NullAudioBackend)Host.Audio().Backend;
+
+    public GameObject Object(string name) =>
+        Host.AllObjects(includeInactive: true).FirstOrDefault(o => o.Name == name) ?? throw new InvalidOperationException($"no object '{name}'");
+
+    public T Get<T>(string name) where T : class =>
+        Object(name).GetComponent<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}");
+
+    public int PlaysOf(string clip) => Audio.PlaysOf(clip).Count();
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Host.Step(Dt);
+        }
+    }
+
+    public void Run(double seconds) => Step((int)Math.Round(seconds / Dt));
+
+    /// <summary>One frame with the button down, then released.</summary>
+    public void Press(string button)
+    {
+        Host.Input.PressButton(button);
+        Step();
+        Host.Input.ReleaseButton(button);
+    }
+
+    /// <summary>Stands the ghost on the floor and turns its view to the target.</summary>
+    public void LookFrom(float x, float z, Vector3 target)
+    {
+        Ghost.Transform.Position = new Vector3(x, 0.91f, z);
+        Step(2);
+        var eye = Reach.Transform.Position;
+        var d = target - eye;
+        var yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+        var pitch = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * 180f / MathF.PI;
+        Ghost.Transform.Rotation = Rotation.Euler(0, yaw, 0);
+        Ghost.cameraTransform.LocalRotation = Rotation.Euler(pitch, 0, 0);
+        Step();
+    }
+
+    /// <summary>Puts the ghost at a distance from the prey along x (the ghost's height does not count).</summary>
+    public void GhostAtDistance(float distance)
+    {
+        var p = Prey.Transform.Position;
+        Ghost.Transform.Position = new Vector3(p.X + distance, p.Y, p.Z);
+    }
+
+    public void Dispose()
+    {
+        GameManager.Instance = null;
+        GhostModeGameplayManager.Instance = null;
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
