@@ -224,4 +224,15 @@ public class HouseRouteTests
 
         Assert.Empty(drawn);
     }
+    [Fact]
+    public void The_ghost_s_way_into_the_study_runs_through_its_doorway_between_the_jambs()
+    {
+        using var rig = FreePlayer();
+        var path = new NavMeshPath();
+        Assert.True(NavigationWorld.Get(rig.Host).CalculatePath(new Vector3(7.2f, 3.3f, 8.5f), new Vector3(13f, 3.3f, 10.2f), path));
+        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+        Assert.Contains(path.Corners.Zip(path.Corners.Skip(1)), leg =>
+            leg.First.X < 10f && leg.Second.X > 10f
+            && leg.First.Z + (leg.Second.Z - leg.First.Z) * (10f - leg.First.X) / (leg.Second.X - leg.First.X) is > 10.05f and < 10.95f);
+    }
 }
