@@ -16,13 +16,24 @@ internal sealed class LevelRig : IDisposable
 {
     public const float Dt = 0.02f;
 
-    private readonly string _dataDir = Directory.CreateTempSubdirectory("velmorra-level-").FullName;
+    private readonly string _dataDir;
+    private readonly bool _ownsDataDir;
 
-    public LevelRig(string scene = "Act1Standard", string selection = "0/STANDARD_MODE/0", int seed = 12345, Action<LevelRig>? beforeFirstFrame = null)
+    /// <param name="dataDirectory">Another rig's data directory (kept on dispose): a level played again where it saved.</param>
+    /// <param name="continueGame">Starts the level with "LoadGame" = 1, as "Continue" does.</param>
+    public LevelRig(string scene = "Act1Standard", string selection = "0/STANDARD_MODE/0", int seed = 12345, Action<LevelRig>? beforeFirstFrame = null,
+        string? dataDirectory = null, bool continueGame = false)
     {
+        _ownsDataDir = dataDirectory == null;
+        _dataDir = dataDirectory ?? Directory.CreateTempSubdirectory("velmorra-level-").FullName;
         Host = GameBoot.CreateHost(new LaunchOptions { Headless = true, DataDirectory = _dataDir, Seed = seed });
         StartScene.BringUp(Host);
         Assert.Null(StartScene.Select(selection));
+        if (continueGame)
+        {
+            Host.Prefs.SetInt("LoadGame", 1);
+        }
+
         Host.Scenes.LoadNow(scene);
         beforeFirstFrame?.Invoke(this);
         Step();
@@ -67,6 +78,11 @@ internal sealed class LevelRig : IDisposable
 
     public void Dispose()
     {
+        if (!_ownsDataDir)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(_dataDir, recursive: true);

@@ -1,0 +1,62 @@
+using Velmorra.Engine.Scenes;
+using Velmorra.Game.Level;
+using Lock = Velmorra.Game.Level.Lock;
+
+namespace Velmorra.Game.Tests.Levels;
+
+/// <summary>"Save and exit" in the first house, then "Continue" in the same data directory.</summary>
+public class SaveContinueTests
+{
+    private static GameObject Object(LevelRig rig, string name) =>
+        rig.Host.AllObjects(includeInactive: true).FirstOrDefault(o => o.Name == name) ?? throw new InvalidOperationException($"no object '{name}'");
+
+    private static LevelRig Level(string? dataDirectory = null, bool continueGame = false)
+    {
+        var rig = new LevelRig(dataDirectory: dataDirectory, continueGame: continueGame, beforeFirstFrame: r =>
+        {
+            r.Flow.cutsceneOpening = null;
+            r.Flow.enemy.Enabled = false;
+        });
+        rig.RunUntil(() => !rig.Player.locked, 5, "the first respawn");
+        return rig;
+    }
+
+    [Fact]
+    public void A_continued_level_gets_back_the_open_study_door_the_fallen_padlock_and_the_lives()
+    {
+        using var first = Level();
+        var study = Object(first, "StudyDoor").GetComponent<Door>()!;
+        study.UnlockDoor();
+        study.InteractDoor(0);
+        first.Run(1.5);
+        Assert.Equal(1, study.state);
+        var cut = Object(first, "FrontCutLock").GetComponent<Lock>()!;
+        cut.UnlockLock();
+        first.RunUntil(() => cut.Transform.Position.Y < 0.3f, 5, "the padlock to fall");
+        first.Run(2);
+        var fallenAt = cut.Transform.Position;
+        var lives = first.Flow.lifeCount - 1;
+        first.Flow.lifeCount = lives;
+
+        // The pause panel's button saves.
+        var button = Object(first, "SaveExitButton").GetComponent<Velmorra.Engine.UI.Button>()!;
+        button.OnClick.Invoke();
+        var path = Path.Combine(first.DataDirectory, SaveGameManager.FileName);
+        Assert.True(File.Exists(path));
+        Assert.Equal(1, first.Host.Prefs.GetInt("HasSaveGame"));
+
+        using var again = Level(first.DataDirectory, continueGame: true);
+        var study2 = Object(again, "StudyDoor").GetComponent<Door>()!;
+        Assert.False(study2.locked);
+        Assert.Equal(1, study2.state);
+        var cut2 = Object(again, "FrontCutLock").GetComponent<Lock>()!;
+        Assert.True(cut2.isOpen);
+        Assert.True(System.Numerics.Vector3.Distance(fallenAt, cut2.Transform.Position) < 0.05f, $"padlock at {cut2.Transform.Position}, saved at {fallenAt}");
+        Assert.Equal(1, Object(again, "FrontDoor").GetComponent<Door>()!.locksCount);
+        Assert.Equal(lives, again.Flow.lifeCount);
+
+        // The still closed padlock and the untouched front door stay as they were.
+        Assert.False(Object(again, "FrontPryLock").GetComponent<Lock>()!.isOpen);
+        Assert.True(Object(again, "FrontDoor").GetComponent<Door>()!.locked);
+    }
+}
