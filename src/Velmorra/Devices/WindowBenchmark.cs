@@ -24,6 +24,14 @@ public static class WindowBenchmark
         var height = options.Height ?? WindowMemory.DefaultHeight;
         var results = new List<Result>();
         using var session = DesktopSession.Open(host, width, height, fullscreen: false, frameCap: 0);
+
+        // A level needs the start scene's profile (and a selection) first, as in the game.
+        if (scene != DesktopProgram.StartScene)
+        {
+            Automation.StartScene.BringUp(host);
+            Automation.StartScene.Select(options.Select);
+        }
+
         host.Scenes.LoadNow(scene);
         for (var level = 0; level < host.Quality.Names.Count; level++)
         {
