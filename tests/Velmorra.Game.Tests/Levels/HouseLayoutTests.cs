@@ -94,7 +94,7 @@ public sealed class HouseLayoutTests : IClassFixture<HouseLayoutTests.LoadedHous
     {
         var inventory = _house.Host.Find("Player")!.GetComponent<Inventory>()!;
         var items = _house.Host.FindAll<Item>(includeInactive: true);
-        Assert.Equal([1, 2, 3, 4], items.Select(i => i.itemID).Order());
+        Assert.Equal([1, 2, 3, 4, 5], items.Select(i => i.itemID).Order());
         foreach (var item in items)
         {
             var go = item.GameObject;
