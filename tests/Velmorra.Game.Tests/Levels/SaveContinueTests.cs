@@ -16,6 +16,11 @@ public class SaveContinueTests
         {
             r.Flow.cutsceneOpening = null;
             r.Flow.enemy.Enabled = false;
+            if (!continueGame)
+            {
+                // One move from solved, so the first visit can solve it.
+                r.Host.FindFirst<Puzzle>(includeInactive: true)!.randomize = false;
+            }
         });
         rig.RunUntil(() => !rig.Player.locked, 5, "the first respawn");
         return rig;
@@ -35,6 +40,9 @@ public class SaveContinueTests
         first.RunUntil(() => cut.Transform.Position.Y < 0.3f, 5, "the padlock to fall");
         first.Run(2);
         var fallenAt = cut.Transform.Position;
+        var puzzle = first.Host.FindFirst<Puzzle>()!;
+        Object(first, "Block7").GetComponent<PuzzleBlock>()!.PuzzleMoveBlock();
+        Assert.True(puzzle.activated);
         var lives = first.Flow.lifeCount - 1;
         first.Flow.lifeCount = lives;
 
@@ -54,6 +62,12 @@ public class SaveContinueTests
         Assert.True(System.Numerics.Vector3.Distance(fallenAt, cut2.Transform.Position) < 0.05f, $"padlock at {cut2.Transform.Position}, saved at {fallenAt}");
         Assert.Equal(1, Object(again, "FrontDoor").GetComponent<Door>()!.locksCount);
         Assert.Equal(lives, again.Flow.lifeCount);
+
+        // The solved puzzle stays solved and its box stands open again.
+        Assert.True(again.Host.FindFirst<Puzzle>()!.activated);
+        again.Run(1);
+        var lid = Object(again, "LocketDrawer").Transform.Find("Lid")!;
+        Assert.True(MathF.Abs(lid.LocalRotation.W - Rotation.Euler(-80, 0, 0).W) < 0.01f, $"lid at {lid.LocalRotation}");
 
         // The still closed padlock and the untouched front door stay as they were.
         Assert.False(Object(again, "FrontPryLock").GetComponent<Lock>()!.isOpen);
