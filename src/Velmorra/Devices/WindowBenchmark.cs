@@ -37,7 +37,7 @@ public static class WindowBenchmark
         {
             host.Quality.SetLevel(level);
             var times = Measure(warmupFrames, frames, () => session.RunFrame());
-            results.Add(Summarise($"{scene} {host.Quality.Names[level]} ({session.Quality.RenderScale:0.##}x)", times));
+            results.Add(Summarise($"{scene} {host.Quality.Names[level]} ({session.Quality.RenderScale:0.##}x, {session.Renderer.DrawCalls} draws)", times));
         }
 
         var empty = Measure(warmupFrames, frames, () =>
