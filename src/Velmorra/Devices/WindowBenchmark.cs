@@ -33,6 +33,10 @@ public static class WindowBenchmark
         }
 
         host.Scenes.LoadNow(scene);
+
+        // A level's first seconds build textures and batches and start its opening; settle them
+        // first so the first quality level is not charged for them.
+        Measure(300, 0, () => session.RunFrame());
         for (var level = 0; level < host.Quality.Names.Count; level++)
         {
             host.Quality.SetLevel(level);
