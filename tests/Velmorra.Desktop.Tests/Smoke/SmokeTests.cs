@@ -43,7 +43,8 @@ public sealed class SmokeTests : IDisposable
     [XvfbFact(needsXdotool: true)]
     public void It_survives_a_resize_and_a_fullscreen_toggle_remembers_the_window_and_takes_a_tapped_F12_screenshot()
     {
-        var program = ProgramRun.Command("--scene", Scene, "--frames", "150", "--screenshot", Shot, "--data-dir", DataDir);
+        // Enough frames that a busy machine still has the window up when the script's last key arrives.
+        var program = ProgramRun.Command("--scene", Scene, "--frames", "400", "--screenshot", Shot, "--data-dir", DataDir);
         var script = $$"""
             {{program}} & pid=$!
             win=$(xdotool search --sync --name '^Velmorra$' | head -n1)
