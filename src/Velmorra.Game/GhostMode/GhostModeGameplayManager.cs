@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Velmorra.Engine.Animation;
 using Velmorra.Engine.Audio;
-using Velmorra.Engine.Input;
 using Velmorra.Engine.Scenes;
 using Velmorra.Engine.Timing;
 using Velmorra.Engine.UI;
@@ -113,7 +112,7 @@ public partial class GhostModeGameplayManager : Behaviour
 
         if (hideCursor)
         {
-            LockCursor();
+            Host.Cursor.Lock();
         }
 
         Time.TimeScale = 1f;
@@ -211,7 +210,7 @@ public partial class GhostModeGameplayManager : Behaviour
             Time.TimeScale = 1f;
             if (hideCursor)
             {
-                LockCursor();
+                Host.Cursor.Lock();
             }
         }
         else
@@ -219,8 +218,7 @@ public partial class GhostModeGameplayManager : Behaviour
             pause = true;
             pausePanel.SetActive(true);
             Time.TimeScale = 0f;
-            Host.Cursor.Visible = true;
-            Host.Cursor.LockState = CursorLockMode.None;
+            Host.Cursor.Release();
         }
     }
 
@@ -320,11 +318,5 @@ public partial class GhostModeGameplayManager : Behaviour
     {
         messageUI.GameObject.SetActive(true);
         messageUI.SetMessage(text);
-    }
-
-    private void LockCursor()
-    {
-        Host.Cursor.Visible = false;
-        Host.Cursor.LockState = CursorLockMode.Locked;
     }
 }

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Velmorra.Engine.Animation;
 using Velmorra.Engine.Audio;
-using Velmorra.Engine.Input;
 using Velmorra.Engine.Scenes;
 using Velmorra.Engine.Timing;
 using Velmorra.Engine.UI;
@@ -96,7 +95,7 @@ public partial class GameplayManager : Behaviour
 
         if (hideCursor)
         {
-            LockCursor();
+            Host.Cursor.Lock();
         }
 
         Time.TimeScale = 1f;
@@ -135,7 +134,7 @@ public partial class GameplayManager : Behaviour
             Time.TimeScale = 1f;
             if (hideCursor)
             {
-                LockCursor();
+                Host.Cursor.Lock();
             }
         }
         else
@@ -143,8 +142,7 @@ public partial class GameplayManager : Behaviour
             pause = true;
             pausePanel.SetActive(true);
             Time.TimeScale = 0f;
-            Host.Cursor.Visible = true;
-            Host.Cursor.LockState = CursorLockMode.None;
+            Host.Cursor.Release();
         }
     }
 
@@ -292,11 +290,5 @@ public partial class GameplayManager : Behaviour
 
         Host.Prefs.SetString("SceneName", "MainMenu");
         Host.Scenes.LoadScene("LoadScene");
-    }
-
-    private void LockCursor()
-    {
-        Host.Cursor.Visible = false;
-        Host.Cursor.LockState = CursorLockMode.Locked;
     }
 }
