@@ -188,24 +188,6 @@ public partial class GameplayManager : Behaviour
         player.mouseSensetivity = prefs.GetFloat("Sensitivity");
     }
 
-    public void SetHint(int itemProgressiveIndex)
-    {
-        if (currentHintIndex < itemProgressiveIndex)
-        {
-            currentHintIndex = itemProgressiveIndex;
-        }
-
-        // A scene with fewer hints than its items reach keeps the last hint rather than failing.
-        if (allHints.Count > 0)
-        {
-            currentHint = allHints[Math.Clamp(currentHintIndex, 0, allHints.Count - 1)];
-        }
-
-        onChangeHint.Invoke();
-    }
-
-    public string GetHint() => currentHint;
-
     public void PlayRandomSfx()
     {
         randomSfxAudioSource.Spread = Random.Range(0, 360);
