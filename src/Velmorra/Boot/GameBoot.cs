@@ -64,6 +64,8 @@ public static class GameBoot
             throw new BootException(ex.Message, ex);
         }
 
+        // The player's volumes and film grain hold from the first frame of every scene.
+        Game.Settings.PlayerSettings.ApplyHostWide(host);
         if (randomSeed)
         {
             host.Log.Log($"Random seed {seed} (repeat this run with --seed {seed}).");

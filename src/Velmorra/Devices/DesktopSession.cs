@@ -51,7 +51,14 @@ internal sealed class DesktopSession : IDisposable
     /// <summary>Set after a frame whose screenshot could not be saved.</summary>
     public string? ScreenshotError { get; private set; }
 
-    public QualityProfile Quality => QualityProfile.For(Host.Quality.Level, Host.Quality.Names.Count);
+    public QualityProfile Quality
+    {
+        get
+        {
+            var profile = QualityProfile.For(Host.Quality.Level, Host.Quality.Names.Count);
+            return Host.Quality.FilmGrain ? profile : profile with { Grain = 0f };
+        }
+    }
 
     /// <summary>The capture of --audio-capture, beside the sound card; null without one.</summary>
     public AudioCapture? Capture { get; private set; }
