@@ -94,14 +94,18 @@ public sealed class AudioSystem : IFrameSystem
 
     public int VoiceCount => _voices.Count;
 
-    /// <summary>What plays now, as the backend is told it (for captions and checks); fills <paramref name="into"/> after clearing it.</summary>
-    public void CopyVoices(List<AudioVoice> into)
+    /// <summary>
+    /// What plays now (for captions and checks), into <paramref name="into"/> after clearing it: as the
+    /// backend is told it, or with <paramref name="beforeGroupVolume"/> as loud as the game makes it,
+    /// before the player's music and effects volumes (a caption shows even with the effects turned down).
+    /// </summary>
+    public void CopyVoices(List<AudioVoice> into, bool beforeGroupVolume = false)
     {
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
         foreach (var v in _voices)
         {
-            into.Add(v.Sent);
+            into.Add(beforeGroupVolume ? Describe(v, withGroup: false) : v.Sent);
         }
     }
 
@@ -278,15 +282,15 @@ public sealed class AudioSystem : IFrameSystem
         }
     }
 
-    private AudioVoice Describe(Voice v)
+    private AudioVoice Describe(Voice v, bool withGroup = true)
     {
         var s = v.Source;
         if (s == null)
         {
-            return new AudioVoice(v.Id, 0, v.Clip, v.VolumeScale * _effectsVolume, 1f, false, v.FixedPosition, v.FixedSpatialBlend, 0f, 1f, 50f, true);
+            return new AudioVoice(v.Id, 0, v.Clip, v.VolumeScale * (withGroup ? _effectsVolume : 1f), 1f, false, v.FixedPosition, v.FixedSpatialBlend, 0f, 1f, 50f, true);
         }
 
-        var group = s.Group == AudioGroup.Music ? _musicVolume * _musicDuck : _effectsVolume;
+        var group = !withGroup ? 1f : s.Group == AudioGroup.Music ? _musicVolume * _musicDuck : _effectsVolume;
         var volume = s.Mute ? 0f : s.Volume * v.VolumeScale * group;
         return new AudioVoice(
             v.Id,
