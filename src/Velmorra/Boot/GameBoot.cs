@@ -25,7 +25,7 @@ public static class GameBoot
         ArgumentNullException.ThrowIfNull(options);
         var dataDir = PrepareDataDirectory(options.DataDirectory ?? ApplicationInfo.DefaultDataDirectory());
         var randomSeed = options.Seed == null && !options.Headless;
-        var seed = options.Seed ?? (options.Headless ? DefaultHeadlessSeed : Random.Shared.Next());
+        var seed = options.Seed ?? (options.Headless ? DefaultHeadlessSeed : System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue));
 
         var host = new EngineHost(new EngineHostOptions
         {
