@@ -25,13 +25,14 @@ public static class GameBoot
         ArgumentNullException.ThrowIfNull(options);
         var dataDir = PrepareDataDirectory(options.DataDirectory ?? ApplicationInfo.DefaultDataDirectory());
         var randomSeed = options.Seed == null && !options.Headless;
-        var seed = options.Seed ?? (options.Headless ? DefaultHeadlessSeed : Random.Shared.Next());
+        var seed = options.Seed ?? (options.Headless ? DefaultHeadlessSeed : System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue));
 
         var host = new EngineHost(new EngineHostOptions
         {
             DataDirectory = dataDir,
             Seed = seed,
             Platform = options.Headless ? PlatformKind.Headless : ApplicationInfo.CurrentDesktop(),
+            PreferenceTypes = PreferenceKeyTypes.All,
         });
 
         var content = SceneContent.Of(host);
