@@ -33,6 +33,7 @@ public static class GameBoot
             DataDirectory = dataDir,
             Seed = seed,
             Platform = options.Headless ? PlatformKind.Headless : ApplicationInfo.CurrentDesktop(),
+            PreferenceTypes = PreferenceKeyTypes.All,
         });
 
         var content = SceneContent.Of(host);

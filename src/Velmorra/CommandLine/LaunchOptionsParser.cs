@@ -6,6 +6,12 @@ namespace Velmorra.CommandLine;
 /// <summary>Parses and checks the command line. Every fault is one line; the program exits 2 with it.</summary>
 public static partial class LaunchOptionsParser
 {
+    /// <summary>The shortest fixed frame time: below it a run of a few seconds never ends.</summary>
+    public const double MinFrameTime = 0.0001;
+
+    /// <summary>The most frames one run may ask for (a day at 100 frames a second).</summary>
+    public const int MaxFrames = 8_640_000;
+
     public static LaunchParse Parse(IReadOnlyList<string> args, TextWriter? helpOutput = null)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -58,17 +64,17 @@ public static partial class LaunchOptionsParser
             return "--windowed and --fullscreen cannot both be given.";
         }
 
-        foreach (var (name, value) in new[] { ("--width", o.Width), ("--height", o.Height) })
+        foreach (var (name, value, max) in new[] { ("--width", o.Width, Devices.WindowMemory.MaxWidth), ("--height", o.Height, Devices.WindowMemory.MaxHeight) })
         {
-            if (value is < 1 or > 16384)
+            if (value < 1 || value > max)
             {
-                return $"{name} must be a whole number from 1 to 16384, not {value}.";
+                return $"{name} must be a whole number from 1 to {max}, not {value}.";
             }
         }
 
-        if (o.Frames is < 1)
+        if (o.Frames is < 1 or > MaxFrames)
         {
-            return $"--frames must be 1 or more, not {o.Frames}.";
+            return $"--frames must be from 1 to {MaxFrames}, not {o.Frames}.";
         }
 
         if (o.Select != null && !SelectPattern().IsMatch(o.Select))
@@ -121,9 +127,14 @@ public static partial class LaunchOptionsParser
             return $"--seconds must be a number from 0 to 86400, not {o.Seconds}.";
         }
 
-        if (!double.IsFinite(o.FrameTime) || o.FrameTime <= 0 || o.FrameTime > 1)
+        if (!double.IsFinite(o.FrameTime) || o.FrameTime < MinFrameTime || o.FrameTime > 1)
         {
-            return $"--dt must be a number above 0 and at most 1, not {o.FrameTime}.";
+            return $"--dt must be a number from {MinFrameTime} to 1, not {o.FrameTime}.";
+        }
+
+        if (o.Seconds / o.FrameTime > MaxFrames)
+        {
+            return $"--seconds {o.Seconds} at --dt {o.FrameTime} is more than {MaxFrames} frames.";
         }
 
         return null;

@@ -33,8 +33,13 @@ public sealed class LaunchOptionsParserTests
 
     [Theory]
     [InlineData("--width abc", "'abc' for option '--width'")]
-    [InlineData("--width 0", "--width must be a whole number from 1 to 16384, not 0.")]
-    [InlineData("--frames 0", "--frames must be 1 or more, not 0.")]
+    [InlineData("--width 0", "--width must be a whole number from 1 to 7680, not 0.")]
+    [InlineData("--width 100000", "--width must be a whole number from 1 to 7680, not 100000.")]
+    [InlineData("--height 2147483647", "--height must be a whole number from 1 to 4320, not 2147483647.")]
+    [InlineData("--frames 0", "--frames must be from 1 to 8640000, not 0.")]
+    [InlineData("--headless --scene Sandbox --frames 2147483647", "--frames must be from 1 to 8640000, not 2147483647.")]
+    [InlineData("--headless --scene Sandbox --seconds 1 --dt 1e-300", "--dt must be a number from 0.0001 to 1, not 1E-300.")]
+    [InlineData("--headless --scene Sandbox --seconds 86400 --dt 0.001", "is more than 8640000 frames.")]
     [InlineData("--windowed --fullscreen", "--windowed and --fullscreen cannot both be given.")]
     [InlineData("--bogus", "Unrecognized command or argument '--bogus'")]
     [InlineData("--select 1/SPOOKY/2", "--select takes ACT/MODE/DIFFICULTY")]
@@ -45,7 +50,7 @@ public sealed class LaunchOptionsParserTests
     [InlineData("--headless --scene Sandbox", "--headless needs --seconds S (or --frames N).")]
     [InlineData("--headless --scene Sandbox --seconds 1 --frames 3", "Give --seconds or --frames, not both.")]
     [InlineData("--headless --scene Sandbox --seconds -1", "--seconds must be a number from 0 to 86400, not -1.")]
-    [InlineData("--headless --scene Sandbox --seconds 1 --dt 0", "--dt must be a number above 0 and at most 1, not 0.")]
+    [InlineData("--headless --scene Sandbox --seconds 1 --dt 0", "--dt must be a number from 0.0001 to 1, not 0.")]
     [InlineData("--headless --scene Sandbox --seconds 1 --screenshot a.png", "--screenshot needs the window")]
     public void A_bad_command_line_gives_exit_code_2_and_one_line(string args, string problem)
     {
