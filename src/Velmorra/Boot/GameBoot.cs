@@ -5,6 +5,7 @@ using Velmorra.Engine.Content;
 using Velmorra.Engine.Hosting;
 using Velmorra.Engine.Scenes;
 using Velmorra.Game;
+using Velmorra.Game.Ads;
 using Velmorra.Game.Meta;
 
 namespace Velmorra.Boot;
@@ -32,6 +33,7 @@ public static class GameBoot
             DataDirectory = dataDir,
             Seed = seed,
             Platform = options.Headless ? PlatformKind.Headless : ApplicationInfo.CurrentDesktop(),
+            PreferenceTypes = PreferenceKeyTypes.All,
         });
 
         var content = SceneContent.Of(host);
@@ -66,6 +68,11 @@ public static class GameBoot
 
         // The player's volumes and film grain hold from the first frame of every scene.
         Game.Settings.PlayerSettings.ApplyHostWide(host);
+        if (options.AdFault != null && SimulatedAdFaults.TryParse(options.AdFault, out var adFault))
+        {
+            AdvertisingServices.For(host).Simulated!.CommandLineFault = adFault;
+        }
+
         if (randomSeed)
         {
             host.Log.Log($"Random seed {seed} (repeat this run with --seed {seed}).");
