@@ -1,3 +1,5 @@
+using Velmorra.Game.Player;
+
 namespace Velmorra.Game.Meta;
 
 /// <summary>
@@ -14,5 +16,6 @@ public static class PreferenceKeyTypes
         ["SceneName"] = typeof(string),
         ["LastLevel"] = typeof(string),
         ["LoadGame"] = typeof(int),
+        [HeadBob.Key] = typeof(int),
     };
 }
