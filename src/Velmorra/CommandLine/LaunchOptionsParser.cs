@@ -49,6 +49,7 @@ public static partial class LaunchOptionsParser
             Watches = result.GetValue(o.Watch) ?? [],
             ReportFile = result.GetValue(o.Report),
             Select = result.GetValue(o.Select),
+            AdFault = result.GetValue(o.AdFault),
         };
 
         var problem = Check(options, secondsGiven: result.GetResult(o.Seconds) != null);
@@ -79,6 +80,11 @@ public static partial class LaunchOptionsParser
         if (o.Select != null && !SelectPattern().IsMatch(o.Select))
         {
             return $"--select takes ACT/MODE/DIFFICULTY, e.g. 0/STANDARD_MODE/2 (MODE: STANDARD_MODE or GHOST_MODE), not '{o.Select}'.";
+        }
+
+        if (o.AdFault != null && !Velmorra.Game.Ads.SimulatedAdFaults.TryParse(o.AdFault, out _))
+        {
+            return $"--ad-fault takes {Velmorra.Game.Ads.SimulatedAdFaults.Accepted}, not '{o.AdFault}'.";
         }
 
         if (o.ContentRoots.Any(string.IsNullOrWhiteSpace) || o.DataDirectory is { Length: 0 })
@@ -158,12 +164,13 @@ public static partial class LaunchOptionsParser
         public readonly Option<string?> Input = new("--input") { Description = "Automation: a JSON-lines file of timed input (press, release, axis, pointer, call, place).", HelpName = "FILE" };
         public readonly Option<string[]> Watch = new("--watch") { Description = "Automation: record a value, e.g. Door/Door.isOpen, Player/transform.position, GameManager.balance (repeatable).", HelpName = "EXPR" };
         public readonly Option<string?> Report = new("--report") { Description = "Automation: write the JSON report here (default: standard output).", HelpName = "FILE" };
+        public readonly Option<string?> AdFault = new("--ad-fault") { Description = "How the simulated ad network misbehaves: \"fail\", \"skip\", \"never answer\" or \"answer twice\".", HelpName = "FAULT" };
         public readonly Option<string?> Select = new("--select") { Description = "Start with this level selected: ACT/MODE/DIFFICULTY, e.g. 0/STANDARD_MODE/2.", HelpName = "ACT/MODE/DIFFICULTY" };
 
         public RootCommand Command()
         {
             var root = new RootCommand("Velmorra: a first-person horror game. Without options it opens the window on the start scene.");
-            foreach (var option in new Option[] { DataDir, Content, Scene, Windowed, Fullscreen, Width, Height, Seed, Frames, Screenshot, Headless, Seconds, Dt, Input, Watch, Report, Select })
+            foreach (var option in new Option[] { DataDir, Content, Scene, Windowed, Fullscreen, Width, Height, Seed, Frames, Screenshot, Headless, Seconds, Dt, Input, Watch, Report, Select, AdFault })
             {
                 root.Add(option);
             }
