@@ -195,6 +195,7 @@ public partial class GameplayManager : Behaviour
         player.locked = false;
         player.lockedMovement = false;
         player.cameraTransform.LocalRotation = System.Numerics.Quaternion.Identity;
+        player.RebaseLook();
         player.cameraAnimation.Play(player.cameraIdleAnimName);
         enemy.RestartEnemyStats();
         ScreenFade(0);

@@ -93,9 +93,12 @@ public sealed class PlayerController : Behaviour
 
     public void CameraRotation()
     {
-        var touch = touchField != null ? touchField.TouchDist : Vector2.Zero;
-        FirstPersonLook.Step(ref clampX, ref clampY, touch, mouseSensetivity, Time.DeltaTime, clampXaxis, clampByY, clampYaxis, cameraTransform, Transform);
+        var degrees = FirstPersonLook.FrameDegrees(touchField, Input, mouseSensetivity, Time.DeltaTime);
+        FirstPersonLook.Step(ref clampX, ref clampY, degrees, clampXaxis, clampByY, clampYaxis, cameraTransform, Transform);
     }
+
+    /// <summary>The look accumulators start again from the view as it stands (respawn, entering a hiding place).</summary>
+    public void RebaseLook() => FirstPersonLook.Rebase(ref clampX, ref clampY, clampXaxis, cameraTransform, Transform);
 
     public void ClampXAxis(float value) => FirstPersonLook.SetPitch(cameraTransform, value);
 

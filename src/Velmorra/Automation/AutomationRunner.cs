@@ -101,14 +101,19 @@ public static class AutomationRunner
             return "--headless needs --scene NAME.";
         }
 
-        if (!double.IsFinite(o.FrameTime) || o.FrameTime <= 0 || o.FrameTime > 1)
+        if (!double.IsFinite(o.FrameTime) || o.FrameTime < LaunchOptionsParser.MinFrameTime || o.FrameTime > 1)
         {
-            return $"--dt must be a number above 0 and at most 1, not {o.FrameTime}.";
+            return $"--dt must be a number from {LaunchOptionsParser.MinFrameTime} to 1, not {o.FrameTime}.";
         }
 
         if (!double.IsFinite(o.Seconds) || o.Seconds < 0 || o.Frames is < 0)
         {
             return "--seconds and --frames cannot be negative.";
+        }
+
+        if ((o.Frames ?? (o.Seconds / o.FrameTime)) > LaunchOptionsParser.MaxFrames)
+        {
+            return $"A run is at most {LaunchOptionsParser.MaxFrames} frames.";
         }
 
         if (o.InputFile != null && !File.Exists(o.InputFile))

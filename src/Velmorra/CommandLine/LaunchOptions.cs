@@ -41,4 +41,7 @@ public sealed record LaunchOptions
 
     /// <summary>"ACT/MODE/DIFFICULTY", e.g. "0/STANDARD_MODE/2".</summary>
     public string? Select { get; init; }
+
+    /// <summary>How the simulated ad network misbehaves: "fail", "skip", "never answer" or "answer twice".</summary>
+    public string? AdFault { get; init; }
 }

@@ -42,8 +42,8 @@ public static class DesktopProgram
 
         var dataDir = host.App.PersistentDataPath;
         var memory = WindowMemory.Load(dataDir, host.Log);
-        var width = Math.Max(WindowMemory.MinWidth, options.Width ?? memory.Width);
-        var height = Math.Max(WindowMemory.MinHeight, options.Height ?? memory.Height);
+        var asked = new WindowMemory(options.Width ?? memory.Width, options.Height ?? memory.Height, false).Bounded(WindowMemory.MaxWidth, WindowMemory.MaxHeight);
+        var (width, height) = (asked.Width, asked.Height);
         var fullscreen = options.Fullscreen || (memory.Fullscreen && !options.Windowed);
 
         DesktopSession session;

@@ -35,6 +35,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
         Raylib.SetWindowMinSize(WindowMemory.MinWidth, WindowMemory.MinHeight);
+        (width, height) = FitToMonitor(width, height);
         // Escape pauses the game; only closing the window ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(frameCap < 0 ? RefreshRate() : frameCap);
@@ -45,6 +46,26 @@ internal sealed class GameWindow : IDisposable
         }
 
         return window;
+    }
+
+    /// <summary>A remembered size larger than this monitor (another monitor, a damaged file) shrinks to it and is centred.</summary>
+    private static (int Width, int Height) FitToMonitor(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (mw <= 0 || mh <= 0)
+        {
+            return (width, height);
+        }
+
+        var fit = new WindowMemory(width, height, false).Bounded(mw, mh);
+        if ((fit.Width, fit.Height) != (width, height))
+        {
+            Raylib.SetWindowSize(fit.Width, fit.Height);
+            Raylib.SetWindowPosition((mw - fit.Width) / 2, (mh - fit.Height) / 2);
+        }
+
+        return (fit.Width, fit.Height);
     }
 
     /// <summary>The monitor's refresh rate, or 60 when it does not say (virtual displays).</summary>

@@ -29,6 +29,21 @@ public sealed class SmokeTests : IDisposable
     }
 
     [XvfbFact]
+    public void A_remembered_window_far_larger_than_the_monitor_opens_within_the_monitor()
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, "window.json"), "{\"width\": 100000, \"height\": 2147483647, \"fullscreen\": false}");
+
+        var run = ProgramRun.UnderXvfb("--scene", Scene, "--frames", "5", "--screenshot", Shot, "--data-dir", DataDir);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        var png = PngProbe.Read(Shot);
+        Assert.True(png.Width <= 1280 && png.Height <= 720, $"{png.Width}x{png.Height}");
+        using var memory = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, "window.json")));
+        Assert.True(memory.RootElement.GetProperty("width").GetInt32() <= 1280);
+    }
+
+    [XvfbFact]
     public void Without_a_sound_device_it_says_so_once_and_runs_on()
     {
         var run = ProgramRun.UnderXvfb("--scene", Scene, "--frames", "10", "--data-dir", DataDir);
