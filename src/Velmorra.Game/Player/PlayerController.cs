@@ -232,6 +232,7 @@ public sealed class PlayerController : Behaviour
         switch (state)
         {
             case 1:
+                gameplayManager.PlayerCaught();
                 StopAllCoroutines();
                 gameplayManager.inventory.DropItem();
                 locked = true;
@@ -244,6 +245,7 @@ public sealed class PlayerController : Behaviour
                 gameplayManager.StartCoroutine(gameplayManager.WaitKillAnim(3f));
                 break;
             case 3:
+                gameplayManager.PlayerCaught();
                 cameraAnimation.Play(camHitName);
                 gameplayManager.inventory.DropItem();
                 locked = true;
