@@ -16,6 +16,12 @@ public static class PreferenceKeyTypes
         ["SceneName"] = typeof(string),
         ["LastLevel"] = typeof(string),
         ["LoadGame"] = typeof(int),
+        [Settings.PlayerSettings.CaptionsKey] = typeof(int),
+        [Settings.PlayerSettings.FlashIntensityKey] = typeof(float),
+        [Settings.PlayerSettings.FilmGrainKey] = typeof(int),
+        [Settings.PlayerSettings.FieldOfViewKey] = typeof(float),
+        [Settings.PlayerSettings.MusicVolumeKey] = typeof(float),
+        [Settings.PlayerSettings.EffectsVolumeKey] = typeof(float),
         [HeadBob.Key] = typeof(int),
     };
 }

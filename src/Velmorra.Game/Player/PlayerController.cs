@@ -252,6 +252,7 @@ public sealed class PlayerController : Behaviour
         switch (state)
         {
             case 1:
+                gameplayManager.PlayerCaught();
                 StopAllCoroutines();
                 gameplayManager.inventory.DropItem();
                 locked = true;
@@ -264,6 +265,7 @@ public sealed class PlayerController : Behaviour
                 gameplayManager.StartCoroutine(gameplayManager.WaitKillAnim(3f));
                 break;
             case 3:
+                gameplayManager.PlayerCaught();
                 cameraAnimation.Play(camHitName);
                 gameplayManager.inventory.DropItem();
                 locked = true;

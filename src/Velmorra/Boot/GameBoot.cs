@@ -5,6 +5,7 @@ using Velmorra.Engine.Content;
 using Velmorra.Engine.Hosting;
 using Velmorra.Engine.Scenes;
 using Velmorra.Game;
+using Velmorra.Game.Ads;
 using Velmorra.Game.Meta;
 
 namespace Velmorra.Boot;
@@ -63,6 +64,13 @@ public static class GameBoot
         {
             // The menus and the profile rely on the catalogue's rules without checking them.
             throw new BootException(ex.Message, ex);
+        }
+
+        // The player's volumes and film grain hold from the first frame of every scene.
+        Game.Settings.PlayerSettings.ApplyHostWide(host);
+        if (options.AdFault != null && SimulatedAdFaults.TryParse(options.AdFault, out var adFault))
+        {
+            AdvertisingServices.For(host).Simulated!.CommandLineFault = adFault;
         }
 
         if (randomSeed)

@@ -51,15 +51,31 @@ internal sealed class DesktopSession : IDisposable
     /// <summary>Set after a frame whose screenshot could not be saved.</summary>
     public string? ScreenshotError { get; private set; }
 
-    public QualityProfile Quality => QualityProfile.For(Host.Quality.Level, Host.Quality.Names.Count);
+    public QualityProfile Quality
+    {
+        get
+        {
+            var profile = QualityProfile.For(Host.Quality.Level, Host.Quality.Names.Count);
+            return Host.Quality.FilmGrain ? profile : profile with { Grain = 0f };
+        }
+    }
 
-    public static DesktopSession Open(EngineHost host, int width, int height, bool fullscreen, int frameCap)
+    /// <summary>The capture of --audio-capture, beside the sound card; null without one.</summary>
+    public AudioCapture? Capture { get; private set; }
+
+    public static DesktopSession Open(EngineHost host, int width, int height, bool fullscreen, int frameCap, string? audioCapture = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var window = GameWindow.Open(width, height, fullscreen, frameCap);
         var audio = RaylibAudioBackend.Open(host.Log);
         host.Audio().Backend = audio;
-        return new DesktopSession(host, window, audio);
+        var session = new DesktopSession(host, window, audio);
+        if (audioCapture != null)
+        {
+            session.Capture = AudioCapture.Start(host, audioCapture, audio);
+        }
+
+        return session;
     }
 
     /// <summary>Saves the next drawn frame as PNG at the path.</summary>
@@ -201,6 +217,7 @@ internal sealed class DesktopSession : IDisposable
     {
         // Back to the silent recorder first: nothing may reach a device that is closing.
         Host.Audio().Backend = new NullAudioBackend();
+        Capture?.Dispose();
         Audio.Dispose();
         Ui.Dispose();
         Renderer.Dispose();
