@@ -14,5 +14,9 @@ public static class PreferenceKeyTypes
         ["SceneName"] = typeof(string),
         ["LastLevel"] = typeof(string),
         ["LoadGame"] = typeof(int),
+        [ContinuePoint.SceneKey] = typeof(string),
+        [ContinuePoint.ActKey] = typeof(int),
+        [ContinuePoint.ModeKey] = typeof(int),
+        [ContinuePoint.DifficultyKey] = typeof(int),
     };
 }
