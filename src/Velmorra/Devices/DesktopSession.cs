@@ -24,6 +24,7 @@ internal sealed class DesktopSession : IDisposable
     private readonly PointerFeed _pointers;
     private double _lastTime;
     private string? _pendingScreenshot;
+    private (int Width, int Height, bool Fullscreen) _reportedWindow;
 
     private DesktopSession(EngineHost host, GameWindow window, RaylibAudioBackend audio)
     {
@@ -96,6 +97,7 @@ internal sealed class DesktopSession : IDisposable
         }
 
         Window.HandleFrame();
+        ReportWindowState();
         _events.Clear();
         var mouseDelta = _sampler.Drain(_events);
         HandleShortcuts();
@@ -113,7 +115,7 @@ internal sealed class DesktopSession : IDisposable
 
         // A second look at the devices between the step and the drawing halves the time in which a
         // quick click can come and go unseen.
-        Raylib.PollInputEvents();
+        LibraryCaptureKey.PollInputEvents();
         _sampler.Sample();
 
         Window.ApplyCursor(Host.Cursor, looking: _pointers.Looking);
@@ -121,6 +123,17 @@ internal sealed class DesktopSession : IDisposable
         _sampler.Sample();
         FramesDrawn++;
         return true;
+    }
+
+    /// <summary>One log line whenever the window's size or mode changes: what scripts and testers wait for.</summary>
+    private void ReportWindowState()
+    {
+        var state = (Window.Width, Window.Height, Window.Fullscreen);
+        if (state != _reportedWindow)
+        {
+            _reportedWindow = state;
+            Host.Log.Log($"Window {state.Width}x{state.Height}, {(state.Fullscreen ? "fullscreen" : "windowed")}.");
+        }
     }
 
     private void HandleShortcuts()
@@ -170,7 +183,7 @@ internal sealed class DesktopSession : IDisposable
             }
         }
 
-        Raylib.EndDrawing();
+        LibraryCaptureKey.EndDrawing();
     }
 
     public void Dispose()
