@@ -1,3 +1,5 @@
+using Velmorra.Game.Player;
+
 namespace Velmorra.Game.Meta;
 
 /// <summary>
@@ -20,5 +22,6 @@ public static class PreferenceKeyTypes
         [Settings.PlayerSettings.FieldOfViewKey] = typeof(float),
         [Settings.PlayerSettings.MusicVolumeKey] = typeof(float),
         [Settings.PlayerSettings.EffectsVolumeKey] = typeof(float),
+        [HeadBob.Key] = typeof(int),
     };
 }

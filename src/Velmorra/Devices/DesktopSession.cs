@@ -24,6 +24,7 @@ internal sealed class DesktopSession : IDisposable
     private readonly PointerFeed _pointers;
     private double _lastTime;
     private string? _pendingScreenshot;
+    private (int Width, int Height, bool Fullscreen) _reportedWindow;
 
     private DesktopSession(EngineHost host, GameWindow window, RaylibAudioBackend audio)
     {
@@ -95,7 +96,9 @@ internal sealed class DesktopSession : IDisposable
             _sampler.Sample();
         }
 
+        var frameStart = _clock.Elapsed.TotalSeconds;
         Window.HandleFrame();
+        ReportWindowState();
         _events.Clear();
         var mouseDelta = _sampler.Drain(_events);
         HandleShortcuts();
@@ -113,14 +116,61 @@ internal sealed class DesktopSession : IDisposable
 
         // A second look at the devices between the step and the drawing halves the time in which a
         // quick click can come and go unseen.
-        Raylib.PollInputEvents();
-        _sampler.Sample();
+        Poll();
 
         Window.ApplyCursor(Host.Cursor, looking: _pointers.Looking);
         Draw();
         _sampler.Sample();
         FramesDrawn++;
+        WaitOutFrame(frameStart);
         return true;
+    }
+
+    /// <summary>One log line whenever the window's size or mode changes: what scripts and testers wait for.</summary>
+    private void ReportWindowState()
+    {
+        var state = (Window.Width, Window.Height, Window.Fullscreen);
+        if (state != _reportedWindow)
+        {
+            _reportedWindow = state;
+            Host.Log.Log($"Window {state.Width}x{state.Height}, {(state.Fullscreen ? "fullscreen" : "windowed")}.");
+        }
+    }
+
+    /// <summary>
+    /// Waits for the frame's end while looking at the devices every millisecond, so a click whose
+    /// press and release both fall in the wait is still seen as a press and a release. (raylib keeps
+    /// no queue of mouse buttons: a click inside one poll of the window's events cannot be seen.)
+    /// </summary>
+    private void WaitOutFrame(double frameStart)
+    {
+        var end = frameStart + Window.TargetFrameSeconds;
+        while (true)
+        {
+            var left = end - _clock.Elapsed.TotalSeconds;
+            if (left <= 0)
+            {
+                return;
+            }
+
+            if (left > 0.0015)
+            {
+                Thread.Sleep(1);
+            }
+            else
+            {
+                Thread.SpinWait(200);
+            }
+
+            Poll();
+        }
+    }
+
+    /// <summary>A look at the devices; every poll must be sampled at once (raylib forgets its key queue at the next).</summary>
+    private void Poll()
+    {
+        LibraryCaptureKey.PollInputEvents();
+        _sampler.Sample();
     }
 
     private void HandleShortcuts()
@@ -152,6 +202,9 @@ internal sealed class DesktopSession : IDisposable
         var h = Window.Height;
         Raylib.BeginDrawing();
         Renderer.RenderWorld(Host, w, h, quality);
+        // The world pass is most of a frame's work: a look at the devices on either side of it
+        // narrows the time in which a quick click can come and go unseen.
+        Poll();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Renderer.Present(w, h, (float)Host.Time.UnscaledTimeAsDouble, quality);
         Ui.Draw(Host, w, h);
@@ -170,7 +223,7 @@ internal sealed class DesktopSession : IDisposable
             }
         }
 
-        Raylib.EndDrawing();
+        LibraryCaptureKey.EndDrawing();
     }
 
     public void Dispose()
