@@ -138,4 +138,10 @@ public partial class GameplayManager
     }
 
     public void FinishCutscene() => audioGroup.SetActive(true);
+
+    /// <summary>Whether one of the level's cutscenes is on screen.</summary>
+    private bool CutscenePlaying =>
+        cutsceneOpening is { ActiveInHierarchy: true }
+        || cutsceneEndingWinning is { ActiveInHierarchy: true }
+        || cutsceneSecretEndingWinning is { ActiveInHierarchy: true };
 }

@@ -1,3 +1,5 @@
+using Velmorra.Game.Player;
+
 namespace Velmorra.Game.Meta;
 
 /// <summary>
@@ -18,5 +20,12 @@ public static class PreferenceKeyTypes
         [ContinuePoint.ActKey] = typeof(int),
         [ContinuePoint.ModeKey] = typeof(int),
         [ContinuePoint.DifficultyKey] = typeof(int),
+        [Settings.PlayerSettings.CaptionsKey] = typeof(int),
+        [Settings.PlayerSettings.FlashIntensityKey] = typeof(float),
+        [Settings.PlayerSettings.FilmGrainKey] = typeof(int),
+        [Settings.PlayerSettings.FieldOfViewKey] = typeof(float),
+        [Settings.PlayerSettings.MusicVolumeKey] = typeof(float),
+        [Settings.PlayerSettings.EffectsVolumeKey] = typeof(float),
+        [HeadBob.Key] = typeof(int),
     };
 }

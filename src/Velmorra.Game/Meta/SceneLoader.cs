@@ -35,7 +35,11 @@ public sealed class SceneLoader : Behaviour
         if ((operation == null || operation.Error != null) && sceneName != mainMenuSceneName)
         {
             Debug.Error($"Scene '{sceneName}' cannot be loaded; going to '{mainMenuSceneName}'.");
-            MenuNotice.For(Host).Post(LevelEntry.CouldNotOpenText);
+            if (sceneName.Length > 0)
+            {
+                MenuNotice.For(Host).Post(LevelEntry.CouldNotOpenText);
+            }
+
             sceneName = mainMenuSceneName;
             StartCoroutine(SceneLoad());
         }

@@ -91,6 +91,26 @@ public sealed class PlayerController : Behaviour
         Controll();
     }
 
+    /// <summary>
+    /// With the head bob turned off the idle and walking clips still run (they carry the
+    /// footsteps) but their sway is taken back once the animation has been applied; the catch's
+    /// camera clips always show.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (locked || HeadBob.IsOn(Host.Prefs) || cameraAnimation == null)
+        {
+            return;
+        }
+
+        var pivot = cameraAnimation.Transform;
+        if (!ReferenceEquals(pivot, cameraTransform))
+        {
+            pivot.LocalPosition = Vector3.Zero;
+            pivot.LocalRotation = Quaternion.Identity;
+        }
+    }
+
     public void CameraRotation()
     {
         var degrees = FirstPersonLook.FrameDegrees(touchField, Input, mouseSensetivity, Time.DeltaTime);
@@ -232,6 +252,7 @@ public sealed class PlayerController : Behaviour
         switch (state)
         {
             case 1:
+                gameplayManager.PlayerCaught();
                 StopAllCoroutines();
                 gameplayManager.inventory.DropItem();
                 locked = true;
@@ -244,6 +265,7 @@ public sealed class PlayerController : Behaviour
                 gameplayManager.StartCoroutine(gameplayManager.WaitKillAnim(3f));
                 break;
             case 3:
+                gameplayManager.PlayerCaught();
                 cameraAnimation.Play(camHitName);
                 gameplayManager.inventory.DropItem();
                 locked = true;

@@ -66,6 +66,8 @@ public static class GameBoot
             throw new BootException(ex.Message, ex);
         }
 
+        // The player's volumes and film grain hold from the first frame of every scene.
+        Game.Settings.PlayerSettings.ApplyHostWide(host);
         if (options.AdFault != null && SimulatedAdFaults.TryParse(options.AdFault, out var adFault))
         {
             AdvertisingServices.For(host).Simulated!.CommandLineFault = adFault;

@@ -28,6 +28,9 @@ public sealed record LaunchOptions
 
     public bool Headless { get; init; }
 
+    /// <summary>Mix what the game plays into this stereo 48 kHz WAV file (headless or in the window).</summary>
+    public string? AudioCapture { get; init; }
+
     // Automation mode (headless).
     public double Seconds { get; init; }
 

@@ -43,6 +43,7 @@ public static partial class LaunchOptionsParser
             Frames = Given(result, o.Frames),
             ScreenshotPath = result.GetValue(o.Screenshot),
             Headless = result.GetValue(o.Headless),
+            AudioCapture = result.GetValue(o.AudioCapture),
             Seconds = Given(result, o.Seconds) ?? 0,
             FrameTime = Given(result, o.Dt) ?? 0.02,
             InputFile = result.GetValue(o.Input),
@@ -90,6 +91,11 @@ public static partial class LaunchOptionsParser
         if (o.ContentRoots.Any(string.IsNullOrWhiteSpace) || o.DataDirectory is { Length: 0 })
         {
             return "--content and --data-dir need a directory.";
+        }
+
+        if (o.AudioCapture is { } capture && (string.IsNullOrWhiteSpace(capture) || capture.EndsWith('/')))
+        {
+            return $"--audio-capture needs a file name (FILE.wav), not '{capture}'.";
         }
 
         if (!o.Headless)
@@ -158,6 +164,7 @@ public static partial class LaunchOptionsParser
         public readonly Option<int> Seed = new("--seed") { Description = "Seed of the one random source, so a run repeats.", HelpName = "N" };
         public readonly Option<int> Frames = new("--frames") { Description = "Exit after N frames (with --headless: instead of --seconds).", HelpName = "N" };
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame as a PNG before exiting.", HelpName = "PATH" };
+        public readonly Option<string?> AudioCapture = new("--audio-capture") { Description = "Mix what the game plays into a stereo 48 kHz WAV file (headless or in the window).", HelpName = "FILE.wav" };
         public readonly Option<bool> Headless = new("--headless") { Description = "No window: the automation mode (needs --scene and --seconds)." };
         public readonly Option<double> Seconds = new("--seconds") { Description = "Automation: how long to run, in seconds of the fixed frame time.", HelpName = "S" };
         public readonly Option<double> Dt = new("--dt") { Description = "Automation: the fixed frame time in seconds (default 0.02).", HelpName = "SECONDS" };
@@ -170,7 +177,7 @@ public static partial class LaunchOptionsParser
         public RootCommand Command()
         {
             var root = new RootCommand("Velmorra: a first-person horror game. Without options it opens the window on the start scene.");
-            foreach (var option in new Option[] { DataDir, Content, Scene, Windowed, Fullscreen, Width, Height, Seed, Frames, Screenshot, Headless, Seconds, Dt, Input, Watch, Report, Select, AdFault })
+            foreach (var option in new Option[] { DataDir, Content, Scene, Windowed, Fullscreen, Width, Height, Seed, Frames, Screenshot, AudioCapture, Headless, Seconds, Dt, Input, Watch, Report, Select, AdFault })
             {
                 root.Add(option);
             }

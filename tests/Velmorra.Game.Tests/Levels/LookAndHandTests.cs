@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmorra.Engine.Animation;
+using Velmorra.Engine.Audio;
 using Velmorra.Engine.Scenes;
 using Velmorra.Engine.UI;
 using Velmorra.Game.Input;
@@ -231,5 +232,47 @@ public class LookAndHandTests
         Assert.True(clearest < 0.05f, "the opening never cleared the overlay");
         Assert.True(darkest < 0.05f, $"the cleared overlay came back to alpha {darkest}");
         Assert.True(fade.Color.A < 0.05f, $"the overlay is at alpha {fade.Color.A} after the respawn");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Walking_rolls_the_horizon_at_most_a_degree_and_the_bob_setting_stills_the_camera(bool bob)
+    {
+        using var rig = FreePlayer();
+        HeadBob.Set(rig.Host.Prefs, bob);
+        var camera = Object(rig, "PlayerCamera").Transform;
+        var backend = (NullAudioBackend)rig.Host.Audio().Backend;
+        var steps = backend.PlaysOn(rig.Player.AS).Count();
+
+        // Looking a little down, as one walks a dark corridor, the stick pushed forward.
+        Drag(rig, new Vector2(0, -40));
+        var stick = StickPoint(rig);
+        rig.Host.Pointers.Down(0, stick);
+        rig.Host.Pointers.Move(0, stick + new Vector2(0, 200));
+        var roll = 0f;
+        var sway = 0f;
+        for (var i = 0; i < 150; i++)
+        {
+            rig.Step();
+            var right = camera.Right;
+            roll = MathF.Max(roll, MathF.Abs(MathF.Asin(Math.Clamp(right.Y, -1f, 1f))) * 180f / MathF.PI);
+            sway = MathF.Max(sway, Vector3.Distance(camera.Position, rig.Player.cameraTransform.Position));
+        }
+
+        rig.Host.Pointers.Up(0, stick + new Vector2(0, 200));
+        rig.Step();
+        Assert.InRange(roll, 0f, 1f);
+        if (bob)
+        {
+            Assert.True(sway > 0.005f, $"the camera did not sway ({sway})");
+        }
+        else
+        {
+            Assert.True(sway < 1e-4f, $"the camera swayed {sway} with the bob off");
+        }
+
+        // The footsteps ride on the walking clip either way.
+        Assert.True(backend.PlaysOn(rig.Player.AS).Count() - steps >= 4, "no footsteps while walking");
     }
 }
