@@ -160,6 +160,39 @@ public static class CatalogueCheck
         {
             problems.Add(Invariant($"{where}: rewardAmount is {level.rewardAmount}; a reward cannot be negative"));
         }
+
+        // What each mode's level reads from its difficulty: a value here that the level cannot play
+        // (no lives, a ghost that cannot move, a timer already run out) is a fault of the file.
+        if (mode == Modes.STANDARD_MODE)
+        {
+            if (level.lifeAmount <= 0)
+            {
+                problems.Add(Invariant($"{where}: lifeAmount is {level.lifeAmount}; a standard-mode level needs at least one life"));
+            }
+
+            Positive(level.enemyMovementSpeed, "enemyMovementSpeed", where, problems);
+        }
+        else if (mode == Modes.GHOST_MODE)
+        {
+            Positive(level.playerMovementSpeed, "playerMovementSpeed", where, problems);
+            if (!float.IsFinite(level.timePreyEscape) || level.timePreyEscape < 0)
+            {
+                problems.Add(Invariant($"{where}: timePreyEscape is {level.timePreyEscape}; the escape time is a number of seconds, 0 or more"));
+            }
+
+            if (level.enemyAmount < 0)
+            {
+                problems.Add(Invariant($"{where}: enemyAmount is {level.enemyAmount}; the number of catches cannot be negative"));
+            }
+        }
+    }
+
+    private static void Positive(float speed, string field, string where, List<string> problems)
+    {
+        if (!float.IsFinite(speed) || speed <= 0)
+        {
+            problems.Add(Invariant($"{where}: {field} is {speed}; a speed is a number above 0"));
+        }
     }
 
     private static string Name(Modes mode) =>

@@ -33,7 +33,7 @@ public sealed class LevelCatalogue
         string text;
         try
         {
-            text = System.IO.File.ReadAllText(path);
+            text = Velmorra.Engine.Persistence.BoundedFile.ReadAllText(path, Velmorra.Engine.Persistence.BoundedFile.ContentLimit);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

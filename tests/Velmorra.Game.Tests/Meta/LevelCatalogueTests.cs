@@ -82,7 +82,15 @@ public sealed class LevelCatalogueTests
         { "unknown enum name", c => Level(c)["mode"] = "SPOOKY_MODE", "$.acts[0].standardDifficultySos[1].mode" },
         { "wrong value type", c => Level(c)["lifeAmount"] = "three", "$.acts[0].standardDifficultySos[1].lifeAmount" },
         { "no acts", c => c["acts"] = new JsonArray(), "acts: the list is empty" },
+        { "no lives", c => Level(c)["lifeAmount"] = 0, "standardDifficultySos[1] (\"Haunted\"): lifeAmount is 0; a standard-mode level needs at least one life" },
+        { "a ghost that cannot move", c => Level(c)["enemyMovementSpeed"] = -2, "enemyMovementSpeed is -2; a speed is a number above 0" },
+        { "a ghost player that cannot move", c => GhostLevel(c)["playerMovementSpeed"] = 0, "ghostModeDifficultySos[0] (\"Lurker\"): playerMovementSpeed is 0; a speed is a number above 0" },
+        { "a negative escape time", c => GhostLevel(c)["timePreyEscape"] = -1, "timePreyEscape is -1; the escape time is a number of seconds, 0 or more" },
+        { "a negative prey count", c => GhostLevel(c)["enemyAmount"] = -3, "enemyAmount is -3; the number of catches cannot be negative" },
     };
+
+    private static JsonObject GhostLevel(JsonObject catalogue) =>
+        catalogue["acts"]![0]!["ghostModeDifficultySos"]![0]!.AsObject();
 
     [Theory]
     [MemberData(nameof(Faults))]
