@@ -166,7 +166,10 @@ public sealed class SaveGameManager : Behaviour
         {
             var livesText = root.Element(LivesElement)?.Value ?? throw new SaveFileException($"no \"{LivesElement}\" element");
             var lives = ParseInt(livesText, LivesElement);
-            var most = Math.Max(1, GameManager.Instance?.currentSelectedLevel?.lifeAmount ?? int.MaxValue);
+            // No more lives than the difficulty gives (a scene run without a profile has no bound).
+            var profile = GameManager.Instance;
+            var given = profile != null && !profile.IsDestroyed && profile.Host == Host ? profile.currentSelectedLevel?.lifeAmount : null;
+            var most = Math.Max(1, given ?? int.MaxValue);
             if (lives < 1 || lives > most)
             {
                 throw new SaveFileException($"\"{LivesElement}\" is {lives}, not 1 to {most}");

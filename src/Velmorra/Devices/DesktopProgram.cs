@@ -114,8 +114,16 @@ public static class DesktopProgram
         }
 
         var started = host.Time.UnscaledTimeAsDouble;
+
+        // A polite kill (SIGTERM, a session logout) ends the game as closing its window does: the window is remembered.
+        var terminated = false;
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
+        {
+            ctx.Cancel = true;
+            Volatile.Write(ref terminated, true);
+        });
         var frames = options.Frames;
-        while (frames == null || session.FramesDrawn < frames.Value)
+        while ((frames == null || session.FramesDrawn < frames.Value) && !Volatile.Read(ref terminated))
         {
             if (script != null)
             {

@@ -24,6 +24,8 @@ public sealed class AutomationArgumentTests : IDisposable
         { Options() with { Seconds = 0, Frames = int.MaxValue }, "A run is at most 8640000 frames." },
         { Options() with { InputFile = "/dev/zero" }, "Input file '/dev/zero' cannot be read: it is not a regular file" },
         { Options() with { InputFile = "/dev/urandom" }, "Input file '/dev/urandom' cannot be read: it is not a regular file" },
+        { Options() with { AudioCapture = "/no/such/dir/night.wav" }, "The audio capture's directory '/no/such/dir' does not exist." },
+        { Options() with { AudioCapture = "/tmp" }, "--audio-capture needs a file name (FILE.wav), not '/tmp'." },
     };
 
     [Theory]
