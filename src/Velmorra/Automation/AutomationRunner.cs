@@ -35,7 +35,8 @@ public static class AutomationRunner
             // A scripted run without --data-dir must not touch the player's real stores.
             if (options.DataDirectory == null)
             {
-                tempData = Path.Combine(Path.GetTempPath(), $"velmorra-automation-{Guid.NewGuid():N}");
+                TemporaryDataDirectories.RemoveStale();
+                tempData = TemporaryDataDirectories.NewPath();
                 options = options with { DataDirectory = tempData };
             }
 
@@ -160,7 +161,7 @@ public static class AutomationRunner
         try
         {
             StartScene.BringUp(host);
-            var selectProblem = StartScene.Select(options.Select);
+            var selectProblem = StartScene.Select(options.Select, options.Scene);
             if (selectProblem != null)
             {
                 return AutomationReport.Failed(selectProblem, LaunchParse.BadArguments);
@@ -215,7 +216,7 @@ public static class AutomationRunner
     }
 
     /// <summary>A call line names a component type the loader knows and an operation it has; otherwise the script is bad (exit 2).</summary>
-    private static Dictionary<InputCommand, Type> CheckCalls(List<InputCommand> script, ComponentTypeRegistry types)
+    internal static Dictionary<InputCommand, Type> CheckCalls(List<InputCommand> script, ComponentTypeRegistry types)
     {
         var result = new Dictionary<InputCommand, Type>(ReferenceEqualityComparer.Instance);
         foreach (var c in script.Where(c => c.Kind == InputKind.Call))

@@ -24,6 +24,7 @@ internal sealed class DesktopSession : IDisposable
     private readonly PointerFeed _pointers;
     private double _lastTime;
     private string? _pendingScreenshot;
+    private (int Width, int Height, bool Fullscreen) _reportedWindow;
 
     private DesktopSession(EngineHost host, GameWindow window, RaylibAudioBackend audio)
     {
@@ -97,6 +98,7 @@ internal sealed class DesktopSession : IDisposable
 
         var frameStart = _clock.Elapsed.TotalSeconds;
         Window.HandleFrame();
+        ReportWindowState();
         _events.Clear();
         var mouseDelta = _sampler.Drain(_events);
         HandleShortcuts();
@@ -122,6 +124,17 @@ internal sealed class DesktopSession : IDisposable
         FramesDrawn++;
         WaitOutFrame(frameStart);
         return true;
+    }
+
+    /// <summary>One log line whenever the window's size or mode changes: what scripts and testers wait for.</summary>
+    private void ReportWindowState()
+    {
+        var state = (Window.Width, Window.Height, Window.Fullscreen);
+        if (state != _reportedWindow)
+        {
+            _reportedWindow = state;
+            Host.Log.Log($"Window {state.Width}x{state.Height}, {(state.Fullscreen ? "fullscreen" : "windowed")}.");
+        }
     }
 
     /// <summary>
@@ -156,7 +169,7 @@ internal sealed class DesktopSession : IDisposable
     /// <summary>A look at the devices; every poll must be sampled at once (raylib forgets its key queue at the next).</summary>
     private void Poll()
     {
-        Raylib.PollInputEvents();
+        LibraryCaptureKey.PollInputEvents();
         _sampler.Sample();
     }
 
@@ -210,7 +223,7 @@ internal sealed class DesktopSession : IDisposable
             }
         }
 
-        Raylib.EndDrawing();
+        LibraryCaptureKey.EndDrawing();
     }
 
     public void Dispose()
