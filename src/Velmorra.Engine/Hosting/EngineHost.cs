@@ -34,7 +34,7 @@ public sealed class EngineHost
         var dataDir = options.DataDirectory;
         App = new ApplicationInfo(dataDir ?? string.Empty, options.Platform, options.Version);
         Quality = new QualitySettings(options.QualityLevels);
-        Prefs = new PreferenceStore(dataDir == null ? null : System.IO.Path.Combine(dataDir, PreferenceStore.FileName), Log);
+        Prefs = new PreferenceStore(dataDir == null ? null : System.IO.Path.Combine(dataDir, PreferenceStore.FileName), Log, options.PreferenceTypes);
     }
 
     public GameTime Time { get; }

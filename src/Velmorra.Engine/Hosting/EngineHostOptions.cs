@@ -13,5 +13,8 @@ public sealed class EngineHostOptions
 
     public string? Version { get; set; }
 
+    /// <summary>The preference keys whose type the game relies on; a stored value of another type reads as absent.</summary>
+    public IReadOnlyDictionary<string, Type>? PreferenceTypes { get; set; }
+
     public string[] QualityLevels { get; set; } = ["Low", "Medium", "High"];
 }

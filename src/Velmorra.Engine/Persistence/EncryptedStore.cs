@@ -1,5 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Velmorra.Engine.Diagnostics;
 
 namespace Velmorra.Engine.Persistence;
@@ -8,12 +6,14 @@ namespace Velmorra.Engine.Persistence;
 /// The encrypted key-value store (the player's profile): typed values in one file per settings'
 /// file name, read straight from the file and written through at once, atomically. Absent keys,
 /// an absent file, or a key of another type read as the given default. A file that cannot be
-/// opened or parsed is set aside under a new name with one log line and the store starts empty.
+/// opened or parsed is set aside under a new name with one log line and the store starts empty;
+/// a single value that is not finite or out of range reads as the default, with one line and a
+/// copy of the file kept. A file of a later version is read and never overwritten.
 /// With no directory it keeps everything in memory (tests).
 /// </summary>
 public sealed class EncryptedStore
 {
-    private const int FormatVersion = 1;
+    private static readonly HashSet<string> Tags = ["int", "long", "float", "bool", "string"];
 
     private readonly string? _directory;
     private readonly DebugLog _log;
@@ -21,6 +21,12 @@ public sealed class EncryptedStore
     // Files this run keeps in memory only: no directory, a damaged file that could not be moved
     // aside (writing would overwrite it), or a write that failed.
     private readonly Dictionary<string, Dictionary<string, object>> _memoryOnly = new(StringComparer.Ordinal);
+
+    // The version each file was read with, kept when it is written again.
+    private readonly Dictionary<string, int> _versions = new(StringComparer.Ordinal);
+
+    // What was already said this run: a file is read on every access, a line is written once.
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
     public EncryptedStore(string? directory, DebugLog log)
     {
@@ -60,7 +66,8 @@ public sealed class EncryptedStore
     {
         if (!float.IsFinite(value))
         {
-            throw new ArgumentOutOfRangeException(nameof(value), value, "The store holds finite numbers only.");
+            _log.Error($"Profile store key '{key}' was not set to {value}: the store holds finite numbers only.");
+            return;
         }
 
         Set(key, value, settings);
@@ -99,8 +106,25 @@ public sealed class EncryptedStore
         }
     }
 
-    private T Get<T>(string key, T defaultValue, EncryptedStoreSettings settings) =>
-        Read(settings).TryGetValue(key, out var v) && v is T t ? t : defaultValue;
+    private T Get<T>(string key, T defaultValue, EncryptedStoreSettings settings)
+    {
+        if (!Read(settings).TryGetValue(key, out var v))
+        {
+            return defaultValue;
+        }
+
+        if (v is T t)
+        {
+            return t;
+        }
+
+        if (_reported.Add($"{settings.FileName}\n{key}\n{typeof(T).Name}"))
+        {
+            _log.Warning($"Profile store key '{key}' holds a {StoreDocument.TagOf(v.GetType())}, not a {StoreDocument.TagOf(typeof(T))}; it reads as its default.");
+        }
+
+        return defaultValue;
+    }
 
     private void Set(string key, object value, EncryptedStoreSettings settings)
     {
@@ -129,12 +153,13 @@ public sealed class EncryptedStore
         byte[] bytes;
         try
         {
-            if (!File.Exists(path))
+            if (!DamagedFile.AnythingAt(path))
             {
+                _versions.Remove(settings.FileName);
                 return new Dictionary<string, object>(StringComparer.Ordinal);
             }
 
-            bytes = File.ReadAllBytes(path);
+            bytes = BoundedFile.ReadAllBytes(path, BoundedFile.StoreLimit);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -147,19 +172,35 @@ public sealed class EncryptedStore
             return SetAside(settings, path, "it is truncated or sealed with another pass phrase");
         }
 
+        StoreDocument doc;
         try
         {
-            return Parse(plain);
+            doc = StoreDocument.Parse(plain, Tags, null);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or ArgumentException)
+        catch (FormatException ex)
         {
             return SetAside(settings, path, ex.Message);
         }
+
+        _versions[settings.FileName] = doc.Version;
+        if (doc.IsNewer)
+        {
+            // Never overwrite what a later game wrote: this run works on a copy in memory.
+            _log.Warning($"Profile store '{path}' was written by a newer version of the game (version {doc.Version}); its known keys are read, it is left as it is, and this run keeps changes in memory.");
+            _memoryOnly[settings.FileName] = doc.Values;
+        }
+        else if (doc.Problems.Count > 0 && _reported.Add(settings.FileName))
+        {
+            DamagedFile.KeepCopy(path, _log, "Profile store", doc.Problems);
+        }
+
+        return doc.Values;
     }
 
     private Dictionary<string, object> SetAside(EncryptedStoreSettings settings, string path, string reason)
     {
         var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        _versions.Remove(settings.FileName);
         if (DamagedFile.SetAside(path, _log, "Profile store", reason) == null)
         {
             // It is still there: writing now would overwrite it without a word.
@@ -178,7 +219,7 @@ public sealed class EncryptedStore
         }
 
         var path = PathOf(settings)!;
-        var plain = Serialise(values);
+        var plain = StoreDocument.Serialise(values, _versions.GetValueOrDefault(settings.FileName, StoreDocument.CurrentVersion), indented: false);
         var bytes = settings.Encryption == StoreEncryption.Aes ? StoreCipher.Seal(plain, settings.PassPhrase!) : plain;
         try
         {
@@ -189,61 +230,6 @@ public sealed class EncryptedStore
             _log.Error($"Profile store '{path}' could not be written ({ex.Message}); this run keeps its values in memory.");
             _memoryOnly[settings.FileName] = values;
         }
-    }
-
-    private static byte[] Serialise(Dictionary<string, object> values)
-    {
-        var node = new JsonObject();
-        foreach (var (key, value) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
-        {
-            node[key] = value switch
-            {
-                int i => new JsonObject { ["int"] = i },
-                long l => new JsonObject { ["long"] = l },
-                float f => new JsonObject { ["float"] = f },
-                bool b => new JsonObject { ["bool"] = b },
-                _ => new JsonObject { ["string"] = (string)value },
-            };
-        }
-
-        var doc = new JsonObject { ["version"] = FormatVersion, ["values"] = node };
-        return JsonSerializer.SerializeToUtf8Bytes(doc);
-    }
-
-    private static Dictionary<string, object> Parse(byte[] plain)
-    {
-        var root = JsonNode.Parse(plain) as JsonObject ?? throw new FormatException("not a JSON object");
-        if (root["values"] is not JsonObject values)
-        {
-            throw new FormatException("no \"values\" object");
-        }
-
-        var read = new Dictionary<string, object>(StringComparer.Ordinal);
-        foreach (var (key, node) in values)
-        {
-            if (node is not JsonObject o || o.Count != 1)
-            {
-                throw new FormatException($"key '{key}' is not a typed value");
-            }
-
-            var (type, value) = o.First();
-            if (value == null)
-            {
-                throw new FormatException($"key '{key}' has no value");
-            }
-
-            read[key] = type switch
-            {
-                "int" => value.GetValue<int>(),
-                "long" => value.GetValue<long>(),
-                "float" => value.GetValue<float>(),
-                "bool" => value.GetValue<bool>(),
-                "string" => value.GetValue<string>(),
-                _ => throw new FormatException($"key '{key}' has unknown type '{type}'"),
-            };
-        }
-
-        return read;
     }
 
     private static string CheckedName(EncryptedStoreSettings settings)

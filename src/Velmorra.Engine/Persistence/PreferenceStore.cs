@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Velmorra.Engine.Diagnostics;
 
 namespace Velmorra.Engine.Persistence;
@@ -9,23 +6,32 @@ namespace Velmorra.Engine.Persistence;
 /// The per-user key-value store (settings and scene hand-over). Each key holds an int, a float
 /// or a string; absent keys (or keys of another type) read as the default. Every change is
 /// written through, atomically. With no path it lives in memory only.
+/// A file that cannot be read is set aside and the store starts empty; a value of the wrong type
+/// (for a key whose type is declared), or a number that is not finite, is left out with one line.
+/// A file of a later version is read for what it holds and never overwritten.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
+    private const string What = "Preference file";
+
+    private static readonly HashSet<string> Tags = ["int", "float", "string"];
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly DebugLog _log;
+    private int _version = StoreDocument.CurrentVersion;
+    private bool _memoryOnly;
     private bool _writeFailedLogged;
 
-    public PreferenceStore(string? path, DebugLog log)
+    /// <param name="expectedTypes">Keys whose type is known (int, float or string): a stored value of another type reads as absent.</param>
+    public PreferenceStore(string? path, DebugLog log, IReadOnlyDictionary<string, Type>? expectedTypes = null)
     {
         _path = path;
         _log = log;
-        if (path != null && File.Exists(path))
+        if (path != null && DamagedFile.AnythingAt(path))
         {
-            Load(path);
+            Load(path, expectedTypes);
         }
     }
 
@@ -44,11 +50,13 @@ public sealed class PreferenceStore
 
     public void SetInt(string key, int value) => Set(key, value);
 
+    /// <summary>A number that is not finite is refused with one line; the stored value stays.</summary>
     public void SetFloat(string key, float value)
     {
         if (!float.IsFinite(value))
         {
-            throw new ArgumentOutOfRangeException(nameof(value), value, "Preferences hold finite numbers only.");
+            _log.Error($"Preference '{key}' was not set to {value}: preferences hold finite numbers only.");
+            return;
         }
 
         Set(key, value);
@@ -79,26 +87,14 @@ public sealed class PreferenceStore
 
     private void Save()
     {
-        if (_path == null)
+        if (_path == null || _memoryOnly)
         {
             return;
         }
 
-        var values = new JsonObject();
-        foreach (var (key, value) in _values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
-        {
-            values[key] = value switch
-            {
-                int i => new JsonObject { ["int"] = i },
-                float f => new JsonObject { ["float"] = f },
-                _ => new JsonObject { ["string"] = (string)value },
-            };
-        }
-
-        var doc = new JsonObject { ["version"] = 1, ["values"] = values };
         try
         {
-            AtomicFile.WriteAllText(_path, doc.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllBytes(_path, StoreDocument.Serialise(_values, _version, indented: true));
             _writeFailedLogged = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -112,49 +108,34 @@ public sealed class PreferenceStore
         }
     }
 
-    private void Load(string path)
+    private void Load(string path, IReadOnlyDictionary<string, Type>? expectedTypes)
     {
+        StoreDocument doc;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
-                ?? throw new FormatException("not a JSON object");
-            if (root["values"] is not JsonObject values)
-            {
-                throw new FormatException("no \"values\" object");
-            }
-
-            var read = new Dictionary<string, object>(StringComparer.Ordinal);
-            foreach (var (key, node) in values)
-            {
-                read[key] = ReadValue(key, node);
-            }
-
-            foreach (var kv in read)
-            {
-                _values[kv.Key] = kv.Value;
-            }
+            doc = StoreDocument.Parse(BoundedFile.ReadAllBytes(path, BoundedFile.StoreLimit), Tags, expectedTypes);
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException)
+        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
         {
-            _values.Clear();
-            DamagedFile.SetAside(path, _log, "Preference file", ex.Message);
-        }
-    }
-
-    private static object ReadValue(string key, JsonNode? node)
-    {
-        if (node is not JsonObject o || o.Count != 1)
-        {
-            throw new FormatException($"key '{key}' is not a typed value");
+            // Writing now would overwrite a file we could not move aside.
+            _memoryOnly = DamagedFile.SetAside(path, _log, What, ex.Message) == null;
+            return;
         }
 
-        var (type, value) = o.First();
-        return type switch
+        foreach (var kv in doc.Values)
         {
-            "int" => value!.GetValue<int>(),
-            "float" => value!.GetValue<float>(),
-            "string" => value!.GetValue<string>(),
-            _ => throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"key '{key}' has unknown type '{type}'")),
-        };
+            _values[kv.Key] = kv.Value;
+        }
+
+        _version = doc.Version;
+        if (doc.IsNewer)
+        {
+            _memoryOnly = true;
+            _log.Warning($"{What} '{path}' was written by a newer version of the game (version {doc.Version}); its known keys are read, it is left as it is, and this run keeps changes in memory.");
+        }
+        else if (doc.Problems.Count > 0)
+        {
+            DamagedFile.KeepCopy(path, _log, What, doc.Problems);
+        }
     }
 }

@@ -1,3 +1,6 @@
+// The one place allowed to hold a System.Random.
+#pragma warning disable RS0030
+
 namespace Velmorra.Engine.Timing;
 
 /// <summary>

@@ -16,6 +16,9 @@ public sealed class SimulatedAdSettings : Behaviour
     public bool callbacksOnWorkerThread = true;
     public bool showOverlay = true;
 
+    /// <summary>"fail", "skip", "never answer", "answer twice", or empty for a network that behaves.</summary>
+    public string fault = string.Empty;
+
     protected override void Awake()
     {
         if (AdvertisingServices.For(Host).Simulated is not { } service)
@@ -30,5 +33,13 @@ public sealed class SimulatedAdSettings : Behaviour
         service.FailInitialization = failInitialization;
         service.CallbacksOnWorkerThread = callbacksOnWorkerThread;
         service.ShowOverlay = showOverlay;
+        if (SimulatedAdFaults.TryParse(fault, out var parsed))
+        {
+            service.Fault = parsed;
+        }
+        else
+        {
+            Debug.Error($"SimulatedAdSettings: fault '{fault}' is not one of {SimulatedAdFaults.Accepted}; the simulated network behaves.");
+        }
     }
 }

@@ -107,10 +107,10 @@ public sealed class AutomationReport
                 w.WriteStringValue(e.ToString());
                 break;
             case float f:
-                w.WriteNumberValue(f);
+                Number(w, f);
                 break;
             case double d:
-                w.WriteNumberValue(d);
+                Number(w, d);
                 break;
             case decimal m:
                 w.WriteNumberValue(m);
@@ -165,9 +165,34 @@ public sealed class AutomationReport
         foreach (var v in values)
         {
             // Five decimals keep float noise (1E-07 for 0, -0) out of the report.
-            w.WriteNumberValue(MathF.Round(v, 5) + 0f);
+            Number(w, MathF.Round(v, 5) + 0f);
         }
 
         w.WriteEndArray();
+    }
+
+    /// <summary>JSON has no NaN or infinity: those are written as the strings "NaN", "Infinity", "-Infinity".</summary>
+    private static void Number(Utf8JsonWriter w, float v)
+    {
+        if (float.IsFinite(v))
+        {
+            w.WriteNumberValue(v);
+        }
+        else
+        {
+            Number(w, (double)v);
+        }
+    }
+
+    private static void Number(Utf8JsonWriter w, double v)
+    {
+        if (double.IsFinite(v))
+        {
+            w.WriteNumberValue(v);
+        }
+        else
+        {
+            w.WriteStringValue(double.IsNaN(v) ? "NaN" : v > 0 ? "Infinity" : "-Infinity");
+        }
     }
 }

@@ -41,7 +41,8 @@ public static class AutomationRunner
 
             var host = GameBoot.CreateHost(options with { Headless = true });
             configure?.Invoke(host);
-            return Execute(host, options, script);
+            using var capture = options.AudioCapture == null ? null : Audio.AudioCapture.Start(host, options.AudioCapture);
+            return Execute(host, options, script, capture);
         }
         catch (AutomationFailure f)
         {
@@ -50,6 +51,10 @@ public static class AutomationRunner
         catch (BootException b)
         {
             return AutomationReport.Failed(b.Message, LaunchParse.BadArguments);
+        }
+        catch (IOException io) when (options.AudioCapture != null)
+        {
+            return AutomationReport.Failed(io.Message, LaunchParse.BadArguments);
         }
         finally
         {
@@ -101,9 +106,9 @@ public static class AutomationRunner
             return "--headless needs --scene NAME.";
         }
 
-        if (!double.IsFinite(o.FrameTime) || o.FrameTime <= 0 || o.FrameTime > 1)
+        if (!double.IsFinite(o.FrameTime) || o.FrameTime < LaunchOptionsParser.MinFrameTime || o.FrameTime > 1)
         {
-            return $"--dt must be a number above 0 and at most 1, not {o.FrameTime}.";
+            return $"--dt must be a number from {LaunchOptionsParser.MinFrameTime} to 1, not {o.FrameTime}.";
         }
 
         if (!double.IsFinite(o.Seconds) || o.Seconds < 0 || o.Frames is < 0)
@@ -111,9 +116,20 @@ public static class AutomationRunner
             return "--seconds and --frames cannot be negative.";
         }
 
+        if ((o.Frames ?? (o.Seconds / o.FrameTime)) > LaunchOptionsParser.MaxFrames)
+        {
+            return $"A run is at most {LaunchOptionsParser.MaxFrames} frames.";
+        }
+
         if (o.InputFile != null && !File.Exists(o.InputFile))
         {
             return $"Input file '{o.InputFile}' does not exist.";
+        }
+
+        var captureProblem = Audio.AudioCapture.Problem(o.AudioCapture);
+        if (captureProblem != null)
+        {
+            return captureProblem;
         }
 
         var reportDir = o.ReportFile == null ? null : Path.GetDirectoryName(Path.GetFullPath(o.ReportFile));
@@ -127,7 +143,7 @@ public static class AutomationRunner
 
     private static List<InputCommand> ReadScript(string path) => InputScript.Read(path);
 
-    private static AutomationReport Execute(EngineHost host, LaunchOptions options, List<InputCommand> script)
+    private static AutomationReport Execute(EngineHost host, LaunchOptions options, List<InputCommand> script, Audio.AudioCapture? capture)
     {
         var content = SceneContent.Of(host);
         var watches = options.Watches.Distinct(StringComparer.Ordinal).Select(w => WatchProbe.Create(w, content.Types)).ToList();
@@ -181,6 +197,9 @@ public static class AutomationRunner
 
             failure = input.Failure;
         }
+
+        // The file is closed and its figures logged before the report takes the log's lines.
+        capture?.Dispose();
 
         return new AutomationReport
         {

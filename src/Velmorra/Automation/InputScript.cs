@@ -1,6 +1,9 @@
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using Velmorra.Engine.Input;
+using Velmorra.Engine.Persistence;
+using Velmorra.Game.Input;
 
 namespace Velmorra.Automation;
 
@@ -13,16 +16,23 @@ internal static class InputScript
 {
     private static readonly string[] Kinds = ["press", "release", "axis", "pointer", "call", "place"];
 
+    private static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     public static List<InputCommand> Read(string path)
     {
         string[] lines;
         try
         {
-            lines = File.ReadAllLines(path);
+            var text = Strict.GetString(BoundedFile.ReadAllBytes(path, BoundedFile.ContentLimit));
+            lines = text.Split('\n');
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new AutomationFailure($"Input file '{path}' cannot be read: {ex.Message}", 2);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new AutomationFailure($"Input file '{path}' cannot be read: it is not UTF-8 text", 2);
         }
 
         var commands = new List<InputCommand>();
@@ -78,10 +88,10 @@ internal static class InputScript
             case "press":
             case "release":
                 Only(e, "t", kind);
-                return new InputCommand(line, t, kind == "press" ? InputKind.Press : InputKind.Release, Text(e, kind));
+                return new InputCommand(line, t, kind == "press" ? InputKind.Press : InputKind.Release, Known(Text(e, kind), VirtualInputNames.Buttons, "button", "buttons"));
             case "axis":
                 Only(e, "t", "axis", "value");
-                return new InputCommand(line, t, InputKind.Axis, Text(e, "axis")) { Value = (float)Number(e, "value") };
+                return new InputCommand(line, t, InputKind.Axis, Known(Text(e, "axis"), VirtualInputNames.Axes, "axis", "axes")) { Value = (float)Number(e, "value") };
             case "pointer":
                 Only(e, "t", "pointer", "id", "x", "y");
                 var phase = Text(e, "pointer") switch
@@ -143,6 +153,9 @@ internal static class InputScript
         e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String && v.GetString()!.Length > 0
             ? v.GetString()!
             : throw new FormatException($"\"{key}\" needs a name");
+
+    private static string Known(string name, IReadOnlyList<string> names, string what, string whats) =>
+        names.Contains(name) ? name : throw new FormatException($"no {what} '{name}' (the {whats} are {string.Join(", ", names)})");
 
     private static double Number(JsonElement e, string key) =>
         e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d)

@@ -5,6 +5,7 @@ using Velmorra.Engine.Content;
 using Velmorra.Engine.Hosting;
 using Velmorra.Engine.Scenes;
 using Velmorra.Game;
+using Velmorra.Game.Ads;
 using Velmorra.Game.Meta;
 
 namespace Velmorra.Boot;
@@ -25,13 +26,14 @@ public static class GameBoot
         ArgumentNullException.ThrowIfNull(options);
         var dataDir = PrepareDataDirectory(options.DataDirectory ?? ApplicationInfo.DefaultDataDirectory());
         var randomSeed = options.Seed == null && !options.Headless;
-        var seed = options.Seed ?? (options.Headless ? DefaultHeadlessSeed : Random.Shared.Next());
+        var seed = options.Seed ?? (options.Headless ? DefaultHeadlessSeed : System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue));
 
         var host = new EngineHost(new EngineHostOptions
         {
             DataDirectory = dataDir,
             Seed = seed,
             Platform = options.Headless ? PlatformKind.Headless : ApplicationInfo.CurrentDesktop(),
+            PreferenceTypes = PreferenceKeyTypes.All,
         });
 
         var content = SceneContent.Of(host);
@@ -62,6 +64,13 @@ public static class GameBoot
         {
             // The menus and the profile rely on the catalogue's rules without checking them.
             throw new BootException(ex.Message, ex);
+        }
+
+        // The player's volumes and film grain hold from the first frame of every scene.
+        Game.Settings.PlayerSettings.ApplyHostWide(host);
+        if (options.AdFault != null && SimulatedAdFaults.TryParse(options.AdFault, out var adFault))
+        {
+            AdvertisingServices.For(host).Simulated!.CommandLineFault = adFault;
         }
 
         if (randomSeed)

@@ -6,6 +6,12 @@ namespace Velmorra.CommandLine;
 /// <summary>Parses and checks the command line. Every fault is one line; the program exits 2 with it.</summary>
 public static partial class LaunchOptionsParser
 {
+    /// <summary>The shortest fixed frame time: below it a run of a few seconds never ends.</summary>
+    public const double MinFrameTime = 0.0001;
+
+    /// <summary>The most frames one run may ask for (a day at 100 frames a second).</summary>
+    public const int MaxFrames = 8_640_000;
+
     public static LaunchParse Parse(IReadOnlyList<string> args, TextWriter? helpOutput = null)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -37,12 +43,14 @@ public static partial class LaunchOptionsParser
             Frames = Given(result, o.Frames),
             ScreenshotPath = result.GetValue(o.Screenshot),
             Headless = result.GetValue(o.Headless),
+            AudioCapture = result.GetValue(o.AudioCapture),
             Seconds = Given(result, o.Seconds) ?? 0,
             FrameTime = Given(result, o.Dt) ?? 0.02,
             InputFile = result.GetValue(o.Input),
             Watches = result.GetValue(o.Watch) ?? [],
             ReportFile = result.GetValue(o.Report),
             Select = result.GetValue(o.Select),
+            AdFault = result.GetValue(o.AdFault),
         };
 
         var problem = Check(options, secondsGiven: result.GetResult(o.Seconds) != null);
@@ -57,17 +65,17 @@ public static partial class LaunchOptionsParser
             return "--windowed and --fullscreen cannot both be given.";
         }
 
-        foreach (var (name, value) in new[] { ("--width", o.Width), ("--height", o.Height) })
+        foreach (var (name, value, max) in new[] { ("--width", o.Width, Devices.WindowMemory.MaxWidth), ("--height", o.Height, Devices.WindowMemory.MaxHeight) })
         {
-            if (value is < 1 or > 16384)
+            if (value < 1 || value > max)
             {
-                return $"{name} must be a whole number from 1 to 16384, not {value}.";
+                return $"{name} must be a whole number from 1 to {max}, not {value}.";
             }
         }
 
-        if (o.Frames is < 1)
+        if (o.Frames is < 1 or > MaxFrames)
         {
-            return $"--frames must be 1 or more, not {o.Frames}.";
+            return $"--frames must be from 1 to {MaxFrames}, not {o.Frames}.";
         }
 
         if (o.Select != null && !SelectPattern().IsMatch(o.Select))
@@ -75,9 +83,19 @@ public static partial class LaunchOptionsParser
             return $"--select takes ACT/MODE/DIFFICULTY, e.g. 0/STANDARD_MODE/2 (MODE: STANDARD_MODE or GHOST_MODE), not '{o.Select}'.";
         }
 
+        if (o.AdFault != null && !Velmorra.Game.Ads.SimulatedAdFaults.TryParse(o.AdFault, out _))
+        {
+            return $"--ad-fault takes {Velmorra.Game.Ads.SimulatedAdFaults.Accepted}, not '{o.AdFault}'.";
+        }
+
         if (o.ContentRoots.Any(string.IsNullOrWhiteSpace) || o.DataDirectory is { Length: 0 })
         {
             return "--content and --data-dir need a directory.";
+        }
+
+        if (o.AudioCapture is { } capture && (string.IsNullOrWhiteSpace(capture) || capture.EndsWith('/')))
+        {
+            return $"--audio-capture needs a file name (FILE.wav), not '{capture}'.";
         }
 
         if (!o.Headless)
@@ -115,9 +133,14 @@ public static partial class LaunchOptionsParser
             return $"--seconds must be a number from 0 to 86400, not {o.Seconds}.";
         }
 
-        if (!double.IsFinite(o.FrameTime) || o.FrameTime <= 0 || o.FrameTime > 1)
+        if (!double.IsFinite(o.FrameTime) || o.FrameTime < MinFrameTime || o.FrameTime > 1)
         {
-            return $"--dt must be a number above 0 and at most 1, not {o.FrameTime}.";
+            return $"--dt must be a number from {MinFrameTime} to 1, not {o.FrameTime}.";
+        }
+
+        if (o.Seconds / o.FrameTime > MaxFrames)
+        {
+            return $"--seconds {o.Seconds} at --dt {o.FrameTime} is more than {MaxFrames} frames.";
         }
 
         return null;
@@ -141,18 +164,20 @@ public static partial class LaunchOptionsParser
         public readonly Option<int> Seed = new("--seed") { Description = "Seed of the one random source, so a run repeats.", HelpName = "N" };
         public readonly Option<int> Frames = new("--frames") { Description = "Exit after N frames (with --headless: instead of --seconds).", HelpName = "N" };
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame as a PNG before exiting.", HelpName = "PATH" };
+        public readonly Option<string?> AudioCapture = new("--audio-capture") { Description = "Mix what the game plays into a stereo 48 kHz WAV file (headless or in the window).", HelpName = "FILE.wav" };
         public readonly Option<bool> Headless = new("--headless") { Description = "No window: the automation mode (needs --scene and --seconds)." };
         public readonly Option<double> Seconds = new("--seconds") { Description = "Automation: how long to run, in seconds of the fixed frame time.", HelpName = "S" };
         public readonly Option<double> Dt = new("--dt") { Description = "Automation: the fixed frame time in seconds (default 0.02).", HelpName = "SECONDS" };
         public readonly Option<string?> Input = new("--input") { Description = "Automation: a JSON-lines file of timed input (press, release, axis, pointer, call, place).", HelpName = "FILE" };
         public readonly Option<string[]> Watch = new("--watch") { Description = "Automation: record a value, e.g. Door/Door.isOpen, Player/transform.position, GameManager.balance (repeatable).", HelpName = "EXPR" };
         public readonly Option<string?> Report = new("--report") { Description = "Automation: write the JSON report here (default: standard output).", HelpName = "FILE" };
+        public readonly Option<string?> AdFault = new("--ad-fault") { Description = "How the simulated ad network misbehaves: \"fail\", \"skip\", \"never answer\" or \"answer twice\".", HelpName = "FAULT" };
         public readonly Option<string?> Select = new("--select") { Description = "Start with this level selected: ACT/MODE/DIFFICULTY, e.g. 0/STANDARD_MODE/2.", HelpName = "ACT/MODE/DIFFICULTY" };
 
         public RootCommand Command()
         {
             var root = new RootCommand("Velmorra: a first-person horror game. Without options it opens the window on the start scene.");
-            foreach (var option in new Option[] { DataDir, Content, Scene, Windowed, Fullscreen, Width, Height, Seed, Frames, Screenshot, Headless, Seconds, Dt, Input, Watch, Report, Select })
+            foreach (var option in new Option[] { DataDir, Content, Scene, Windowed, Fullscreen, Width, Height, Seed, Frames, Screenshot, AudioCapture, Headless, Seconds, Dt, Input, Watch, Report, Select, AdFault })
             {
                 root.Add(option);
             }

@@ -34,6 +34,13 @@ public static class DesktopProgram
             return 2;
         }
 
+        var captureProblem = Audio.AudioCapture.Problem(options.AudioCapture);
+        if (captureProblem != null)
+        {
+            Console.Error.WriteLine(captureProblem);
+            return 2;
+        }
+
         if (!GameWindow.HasDisplay())
         {
             Console.Error.WriteLine("No display to open the window on (DISPLAY is not set); use --headless to run without one.");
@@ -42,14 +49,20 @@ public static class DesktopProgram
 
         var dataDir = host.App.PersistentDataPath;
         var memory = WindowMemory.Load(dataDir, host.Log);
-        var width = Math.Max(WindowMemory.MinWidth, options.Width ?? memory.Width);
-        var height = Math.Max(WindowMemory.MinHeight, options.Height ?? memory.Height);
+        var asked = new WindowMemory(options.Width ?? memory.Width, options.Height ?? memory.Height, false).Bounded(WindowMemory.MaxWidth, WindowMemory.MaxHeight);
+        var (width, height) = (asked.Width, asked.Height);
         var fullscreen = options.Fullscreen || (memory.Fullscreen && !options.Windowed);
 
         DesktopSession session;
         try
         {
-            session = DesktopSession.Open(host, width, height, fullscreen, FrameCap);
+            session = DesktopSession.Open(host, width, height, fullscreen, FrameCap, options.AudioCapture);
+        }
+        catch (IOException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            Raylib_cs.Raylib.CloseWindow();
+            return 2;
         }
         catch (InvalidOperationException ex)
         {
@@ -83,8 +96,15 @@ public static class DesktopProgram
             return 2;
         }
 
+        // A polite kill (SIGTERM, a session logout) ends the game as closing its window does: the window is remembered.
+        var terminated = false;
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
+        {
+            ctx.Cancel = true;
+            Volatile.Write(ref terminated, true);
+        });
         var frames = options.Frames;
-        while (frames == null || session.FramesDrawn < frames.Value)
+        while ((frames == null || session.FramesDrawn < frames.Value) && !Volatile.Read(ref terminated))
         {
             if (options.ScreenshotPath != null && frames != null && session.FramesDrawn == frames.Value - 1)
             {

@@ -40,6 +40,9 @@ internal static class FrameCapture
         }
     }
 
+    // A screenshot is named by the player's own clock, the one place local time is wanted.
+#pragma warning disable RS0030
     public static string NewScreenshotPath(string dataDirectory) =>
         Path.Combine(dataDirectory, "screenshots", $"velmorra-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+#pragma warning restore RS0030
 }

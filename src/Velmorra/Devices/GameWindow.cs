@@ -14,11 +14,15 @@ internal sealed class GameWindow : IDisposable
     private int _windowedWidth;
     private int _windowedHeight;
 
-    private GameWindow(int width, int height)
+    private GameWindow(int width, int height, double targetFrameSeconds)
     {
         _windowedWidth = width;
         _windowedHeight = height;
+        TargetFrameSeconds = targetFrameSeconds;
     }
+
+    /// <summary>How long a frame should last (0: as fast as it can); the session waits out the rest itself.</summary>
+    public double TargetFrameSeconds { get; }
 
     public int Width => Raylib.GetScreenWidth();
 
@@ -35,16 +39,40 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
         Raylib.SetWindowMinSize(WindowMemory.MinWidth, WindowMemory.MinHeight);
+        (width, height) = FitToMonitor(width, height);
         // Escape pauses the game; only closing the window ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(frameCap < 0 ? RefreshRate() : frameCap);
-        var window = new GameWindow(width, height);
+        // raylib's own frame wait would sleep through the input: the session paces frames instead,
+        // looking at the devices every millisecond while it waits.
+        Raylib.SetTargetFPS(0);
+        var fps = frameCap < 0 ? RefreshRate() : frameCap;
+        var window = new GameWindow(width, height, fps > 0 ? 1.0 / fps : 0.0);
         if (fullscreen)
         {
             window.ToggleFullscreen();
         }
 
         return window;
+    }
+
+    /// <summary>A remembered size larger than this monitor (another monitor, a damaged file) shrinks to it and is centred.</summary>
+    private static (int Width, int Height) FitToMonitor(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (mw <= 0 || mh <= 0)
+        {
+            return (width, height);
+        }
+
+        var fit = new WindowMemory(width, height, false).Bounded(mw, mh);
+        if ((fit.Width, fit.Height) != (width, height))
+        {
+            Raylib.SetWindowSize(fit.Width, fit.Height);
+            Raylib.SetWindowPosition((mw - fit.Width) / 2, (mh - fit.Height) / 2);
+        }
+
+        return (fit.Width, fit.Height);
     }
 
     /// <summary>The monitor's refresh rate, or 60 when it does not say (virtual displays).</summary>

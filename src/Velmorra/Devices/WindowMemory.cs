@@ -13,9 +13,16 @@ internal sealed record WindowMemory(int Width, int Height, bool Fullscreen)
     public const int MinWidth = 320;
     public const int MinHeight = 180;
 
+    /// <summary>No window is opened larger than this (8K); the monitor's own size bounds it further once it is known.</summary>
+    public const int MaxWidth = 7680;
+    public const int MaxHeight = 4320;
+
     public static WindowMemory Default { get; } = new(DefaultWidth, DefaultHeight, false);
 
-    /// <summary>The remembered window, or the default when there is none or it cannot be read (one log line).</summary>
+    /// <summary>
+    /// The remembered window, or the default when there is none. A file that cannot be read is set
+    /// aside with one line, as the other stores do; sizes are brought within the window's bounds.
+    /// </summary>
     public static WindowMemory Load(string? dataDirectory, DebugLog log)
     {
         if (string.IsNullOrEmpty(dataDirectory))
@@ -24,26 +31,33 @@ internal sealed record WindowMemory(int Width, int Height, bool Fullscreen)
         }
 
         var path = Path.Combine(dataDirectory, FileName);
-        if (!File.Exists(path))
+        if (!DamagedFile.AnythingAt(path))
         {
             return Default;
         }
 
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(BoundedFile.ReadAllBytes(path, BoundedFile.StoreLimit), new JsonDocumentOptions { MaxDepth = 4 });
             var root = doc.RootElement;
-            var w = root.GetProperty("width").GetInt32();
-            var h = root.GetProperty("height").GetInt32();
+            var w = WholeNumber(root, "width");
+            var h = WholeNumber(root, "height");
             var fs = root.TryGetProperty("fullscreen", out var f) && f.GetBoolean();
-            return new WindowMemory(Math.Max(MinWidth, w), Math.Max(MinHeight, h), fs);
+            return new WindowMemory(w, h, fs).Bounded(MaxWidth, MaxHeight);
         }
         catch (Exception ex) when (ex is JsonException or IOException or KeyNotFoundException or InvalidOperationException or FormatException or UnauthorizedAccessException)
         {
-            log.Warning($"The saved window size in '{path}' could not be read; using {DefaultWidth}x{DefaultHeight}.");
+            DamagedFile.SetAside(path, log, "The saved window size", $"{ex.Message}; using {DefaultWidth}x{DefaultHeight}");
             return Default;
         }
     }
+
+    /// <summary>This window, no smaller than the smallest window and no larger than the given screen.</summary>
+    public WindowMemory Bounded(int screenWidth, int screenHeight) => this with
+    {
+        Width = Math.Clamp(Width, MinWidth, Math.Max(MinWidth, Math.Min(MaxWidth, screenWidth))),
+        Height = Math.Clamp(Height, MinHeight, Math.Max(MinHeight, Math.Min(MaxHeight, screenHeight))),
+    };
 
     public void Save(string? dataDirectory, DebugLog log)
     {
@@ -61,5 +75,16 @@ internal sealed record WindowMemory(int Width, int Height, bool Fullscreen)
         {
             log.Warning($"The window size could not be saved to '{path}': {ex.Message}");
         }
+    }
+
+    private static int WholeNumber(JsonElement root, string key)
+    {
+        var v = root.GetProperty(key);
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
+        {
+            throw new FormatException($"\"{key}\" is not a number");
+        }
+
+        return (int)Math.Clamp(Math.Round(d), int.MinValue, int.MaxValue);
     }
 }

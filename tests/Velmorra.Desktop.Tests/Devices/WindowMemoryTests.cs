@@ -32,6 +32,23 @@ public sealed class WindowMemoryTests : IDisposable
 
         Assert.Equal(WindowMemory.Default, WindowMemory.Load(_dir, log));
         Assert.Single(log.Lines);
+        // Kept beside, as the other stores keep theirs.
+        Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, WindowMemory.FileName + ".damaged-*"))));
+    }
+
+    [Theory]
+    [InlineData(100000, 100000, WindowMemory.MaxWidth, WindowMemory.MaxHeight)]
+    [InlineData(2147483647, 500, WindowMemory.MaxWidth, 500)]
+    [InlineData(1e30, -1e30, WindowMemory.MaxWidth, WindowMemory.MinHeight)]
+    public void A_huge_remembered_size_is_brought_within_the_largest_window(double width, double height, int expectedWidth, int expectedHeight)
+    {
+        File.WriteAllText(Path.Combine(_dir, WindowMemory.FileName), FormattableString.Invariant($"{{\"width\": {width}, \"height\": {height}}}"));
+
+        var m = WindowMemory.Load(_dir, new DebugLog());
+
+        Assert.Equal((expectedWidth, expectedHeight), (m.Width, m.Height));
+        var onSmallMonitor = m.Bounded(1280, 720);
+        Assert.True(onSmallMonitor.Width <= 1280 && onSmallMonitor.Height <= 720, $"{onSmallMonitor}");
     }
 
     [Fact]

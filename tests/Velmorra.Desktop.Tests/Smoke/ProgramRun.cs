@@ -19,6 +19,9 @@ internal sealed record ProgramRun(int ExitCode, string Output, string Error)
             .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Any(dir => File.Exists(Path.Combine(dir, name)));
 
+    /// <summary>True under CI, where a missing virtual display is a failure, not a reason to skip.</summary>
+    public static bool UnderCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
+
     /// <summary>The program with its arguments as a shell command line.</summary>
     public static string Command(params string[] args) =>
         string.Join(' ', new[] { Dotnet, "exec", ProgramPath }.Concat(args).Select(Quote));
@@ -40,6 +43,11 @@ internal sealed record ProgramRun(int ExitCode, string Output, string Error)
 
     private static ProgramRun Start(string file, string[] args, bool removeDisplay = false)
     {
+        if (!HasTool(file) && !Path.IsPathRooted(file) && file != Dotnet)
+        {
+            throw new InvalidOperationException($"{file} is not installed: this window test cannot run (CI installs it through .ci/run).");
+        }
+
         var psi = new ProcessStartInfo(file)
         {
             RedirectStandardOutput = true,

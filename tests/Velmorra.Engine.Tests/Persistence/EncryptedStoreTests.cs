@@ -54,7 +54,9 @@ public sealed class EncryptedStoreTests : IDisposable
         Assert.Equal("Velmorra", again.GetString("name", string.Empty, Aes));
         Assert.Equal(1, again.GetInt("absent", 1, Aes));
         Assert.Equal(7, again.GetInt("money", 7, Aes));
-        Assert.Empty(_log.Lines);
+        Assert.Equal(7, again.GetInt("money", 7, Aes));
+        // A mistyped read says so, once.
+        Assert.Contains("'money'", Assert.Single(_log.Lines).Text);
         Assert.Equal([EncryptedStoreSettings.DefaultFileName], Directory.GetFiles(_dir).Select(f => Path.GetFileName(f)).ToArray());
     }
 

@@ -19,7 +19,13 @@ public sealed class AutomationArgumentTests : IDisposable
         { Options() with { Watches = ["transform.position"] }, "transform needs the object's name in front" },
         { Options() with { ContentRoots = ["/no/such/content"] }, "Content directory '/no/such/content' does not exist." },
         { Options() with { InputFile = "/no/such/input.jsonl" }, "Input file '/no/such/input.jsonl' does not exist." },
-        { Options() with { FrameTime = 0 }, "--dt must be a number above 0" },
+        { Options() with { FrameTime = 0 }, "--dt must be a number from 0.0001 to 1" },
+        { Options() with { FrameTime = 1e-300 }, "--dt must be a number from 0.0001 to 1" },
+        { Options() with { Seconds = 0, Frames = int.MaxValue }, "A run is at most 8640000 frames." },
+        { Options() with { InputFile = "/dev/zero" }, "Input file '/dev/zero' cannot be read: it is not a regular file" },
+        { Options() with { InputFile = "/dev/urandom" }, "Input file '/dev/urandom' cannot be read: it is not a regular file" },
+        { Options() with { AudioCapture = "/no/such/dir/night.wav" }, "The audio capture's directory '/no/such/dir' does not exist." },
+        { Options() with { AudioCapture = "/tmp" }, "--audio-capture needs a file name (FILE.wav), not '/tmp'." },
     };
 
     [Theory]

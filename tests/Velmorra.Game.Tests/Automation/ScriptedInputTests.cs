@@ -80,6 +80,9 @@ public sealed class ScriptedInputTests : IDisposable
     [InlineData("""{"t":1,"call":"InputProbe.Pong","args":[1]}""", "InputProbe has no operation 'Pong' taking 1 argument(s).")]
     [InlineData("""{"t":1,"place":"Mover","position":[1,2]}""", "\"position\" is [x, y, z]")]
     [InlineData("{\"t\":1,\"press\":\"Interact\"", "not a JSON object")]
+    [InlineData("""{"t":1,"press":"Jump"}""", "no button 'Jump' (the buttons are Pause, Crouch, Interact, Drop, Unhide)")]
+    [InlineData("""{"t":1,"release":"interact"}""", "no button 'interact'")]
+    [InlineData("""{"t":1,"axis":"Sideways","value":1}""", "no axis 'Sideways' (the axes are Horizontal, Vertical)")]
     public void A_bad_input_line_is_refused_before_the_run_with_its_line(string line, string problem)
     {
         var report = Run([], """{"t":0,"press":"Pause"}""", line);
@@ -87,6 +90,24 @@ public sealed class ScriptedInputTests : IDisposable
         Assert.False(report.Ran);
         Assert.StartsWith($"{Path.Combine(_dir, "input.jsonl")}:2: ", report.Error);
         Assert.Contains(problem, report.Error);
+    }
+
+    [Fact]
+    public void A_watched_value_that_is_not_finite_is_written_as_a_string_and_the_report_stays_whole()
+    {
+        var report = new AutomationReport
+        {
+            Ran = true,
+            Watch = new Dictionary<string, IReadOnlyList<WatchSample>>
+            {
+                ["Probe.speed"] = [new(0, float.NaN), new(0.1, float.PositiveInfinity), new(0.2, double.NegativeInfinity), new(0.3, new System.Numerics.Vector3(float.NaN, 1, 2))],
+            },
+        };
+
+        using var doc = System.Text.Json.JsonDocument.Parse(report.ToJson());
+        var values = doc.RootElement.GetProperty("watch").GetProperty("Probe.speed").EnumerateArray().Select(s => s.GetProperty("value")).ToArray();
+        Assert.Equal(["NaN", "Infinity", "-Infinity"], values[..3].Select(v => v.GetString()));
+        Assert.Equal(["\"NaN\"", "1", "2"], values[3].EnumerateArray().Select(v => v.GetRawText()));
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);

@@ -11,7 +11,7 @@ public sealed class LaunchOptionsParserTests
         [
             "--headless", "--scene", "Sandbox", "--seconds", "2.5", "--dt", "0.01", "--seed", "7", "--data-dir", "/tmp/d",
             "--content", "a", "--content", "b", "--input", "in.jsonl", "--watch", "X.y", "--watch", "Z/W.v", "--report", "r.json",
-            "--select", "1/GHOST_MODE/2", "--width", "640", "--height", "360",
+            "--select", "1/GHOST_MODE/2", "--width", "640", "--height", "360", "--ad-fault", "never answer",
         ]);
 
         var o = parsed.Options!;
@@ -20,6 +20,7 @@ public sealed class LaunchOptionsParserTests
         Assert.Equal(["a", "b"], o.ContentRoots);
         Assert.Equal(["X.y", "Z/W.v"], o.Watches);
         Assert.Equal(("in.jsonl", "r.json", "1/GHOST_MODE/2", 640, 360), (o.InputFile, o.ReportFile, o.Select, o.Width, o.Height));
+        Assert.Equal("never answer", o.AdFault);
     }
 
     [Fact]
@@ -32,18 +33,24 @@ public sealed class LaunchOptionsParserTests
 
     [Theory]
     [InlineData("--width abc", "'abc' for option '--width'")]
-    [InlineData("--width 0", "--width must be a whole number from 1 to 16384, not 0.")]
-    [InlineData("--frames 0", "--frames must be 1 or more, not 0.")]
+    [InlineData("--width 0", "--width must be a whole number from 1 to 7680, not 0.")]
+    [InlineData("--width 100000", "--width must be a whole number from 1 to 7680, not 100000.")]
+    [InlineData("--height 2147483647", "--height must be a whole number from 1 to 4320, not 2147483647.")]
+    [InlineData("--frames 0", "--frames must be from 1 to 8640000, not 0.")]
+    [InlineData("--headless --scene Sandbox --frames 2147483647", "--frames must be from 1 to 8640000, not 2147483647.")]
+    [InlineData("--headless --scene Sandbox --seconds 1 --dt 1e-300", "--dt must be a number from 0.0001 to 1, not 1E-300.")]
+    [InlineData("--headless --scene Sandbox --seconds 86400 --dt 0.001", "is more than 8640000 frames.")]
     [InlineData("--windowed --fullscreen", "--windowed and --fullscreen cannot both be given.")]
     [InlineData("--bogus", "Unrecognized command or argument '--bogus'")]
     [InlineData("--select 1/SPOOKY/2", "--select takes ACT/MODE/DIFFICULTY")]
+    [InlineData("--ad-fault explode", "--ad-fault takes \"fail\", \"skip\", \"never answer\", \"answer twice\" or \"none\", not 'explode'.")]
     [InlineData("--seconds 3", "--seconds belongs to the automation mode; add --headless.")]
     [InlineData("--watch X.y", "--watch belongs to the automation mode; add --headless.")]
     [InlineData("--headless --seconds 1", "--headless needs --scene NAME.")]
     [InlineData("--headless --scene Sandbox", "--headless needs --seconds S (or --frames N).")]
     [InlineData("--headless --scene Sandbox --seconds 1 --frames 3", "Give --seconds or --frames, not both.")]
     [InlineData("--headless --scene Sandbox --seconds -1", "--seconds must be a number from 0 to 86400, not -1.")]
-    [InlineData("--headless --scene Sandbox --seconds 1 --dt 0", "--dt must be a number above 0 and at most 1, not 0.")]
+    [InlineData("--headless --scene Sandbox --seconds 1 --dt 0", "--dt must be a number from 0.0001 to 1, not 0.")]
     [InlineData("--headless --scene Sandbox --seconds 1 --screenshot a.png", "--screenshot needs the window")]
     public void A_bad_command_line_gives_exit_code_2_and_one_line(string args, string problem)
     {
@@ -60,7 +67,7 @@ public sealed class LaunchOptionsParserTests
         var help = new StringWriter();
         var parsed = LaunchOptionsParser.Parse(["--help"], help);
         Assert.Equal((null, 0), (parsed.Options, parsed.ExitCode));
-        foreach (var option in new[] { "--data-dir", "--content", "--scene", "--windowed", "--fullscreen", "--width", "--height", "--seed", "--frames", "--screenshot", "--headless", "--seconds", "--dt", "--input", "--watch", "--report", "--select" })
+        foreach (var option in new[] { "--data-dir", "--content", "--scene", "--windowed", "--fullscreen", "--width", "--height", "--seed", "--frames", "--screenshot", "--headless", "--seconds", "--dt", "--input", "--watch", "--report", "--select", "--ad-fault" })
         {
             Assert.Contains(option, help.ToString());
         }
