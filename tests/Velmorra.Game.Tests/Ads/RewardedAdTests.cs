@@ -81,6 +81,21 @@ public sealed class RewardedAdTests
         Assert.Single(rig.Log, l => l.StartsWith("Loading Ad: "));
     }
 
+    [Fact]
+    public void A_reward_near_the_largest_balance_stops_there_instead_of_wrapping_negative()
+    {
+        var service = new FakeAdService();
+        using var rig = new AdsRig(service, money: long.MaxValue - 10);
+        service.LoadListener!.AdLoaded(Placement);
+        rig.Menu.Frame();
+        rig.Press();
+
+        service.ShowListener!.ShowCompleted(Placement, AdShowCompletionState.COMPLETED);
+        rig.Menu.Run(1f);
+
+        Assert.Equal(long.MaxValue, rig.Profile().VoziriduzuMoney);
+    }
+
     [Theory]
     [InlineData(AdShowCompletionState.SKIPPED)]
     [InlineData(AdShowCompletionState.UNKNOWN)]
