@@ -7,7 +7,7 @@ namespace Velmorra.Game.Tests.Manor;
 
 /// <summary>
 /// The player's own hand in a level: stand somewhere, look at something, press a button; the ray
-/// of the camera's <see cref="Interact"/> decides what is used.
+/// of the camera's <see cref="Interact"/> decides what is used, the on-screen buttons are tapped.
 /// </summary>
 internal sealed class PlayerHand(LevelRig rig, Func<Vector3, float> floorUnder)
 {
@@ -34,12 +34,8 @@ internal sealed class PlayerHand(LevelRig rig, Func<Vector3, float> floorUnder)
         rig.Step(2);
     }
 
-    public void Press(string button = "Interact")
-    {
-        rig.Host.Input.PressButton(button);
-        rig.Step();
-        rig.Host.Input.ReleaseButton(button);
-    }
+    /// <summary>A finger on the on-screen button ("Interact", "Unhide", ...), at its place on the screen.</summary>
+    public void Press(string button = "Interact") => rig.Tap(button + "Button");
 
     /// <summary>Looks at the target from the spot and presses, once the ray meets the expected object.</summary>
     public void Use(Vector3 feet, Vector3 target, GameObject expected)
