@@ -84,6 +84,7 @@ public sealed class SaveGameManager : Behaviour
         }
 
         Debug.Log(path);
+        Meta.ContinuePoint.Remember(Host);
         flow?.MainMenuExit(1);
     }
 

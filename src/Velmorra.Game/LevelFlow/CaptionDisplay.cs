@@ -143,9 +143,11 @@ public sealed class CaptionDisplay : Behaviour
             }
 
             // Two captions on the same spot stack rather than cover each other.
+            var width = Slot.Width(side < 0 || side > 0 ? text.Length + 2 : text.Length, fontSize);
             for (var i = 0; i < used; i++)
             {
-                if (Vector2.Distance(_slots[i].Rect.AnchoredPosition, at) < fontSize * 1.6f)
+                var other = _slots[i].Rect;
+                if (MathF.Abs(other.AnchoredPosition.X - at.X) < (other.SizeDelta.X + width) * 0.5f && MathF.Abs(other.AnchoredPosition.Y - at.Y) < fontSize * 1.6f)
                 {
                     at.Y += at.Y > 0 ? -fontSize * 1.7f : fontSize * 1.7f;
                 }
@@ -216,9 +218,12 @@ public sealed class CaptionDisplay : Behaviour
             Label.Color = color;
             Group.Alpha = alpha;
             Rect.AnchoredPosition = at;
-            Rect.SizeDelta = new Vector2((text.Length * size * 0.55f) + 28f, size * 1.6f);
+            Rect.SizeDelta = new Vector2(Width(text.Length, size), size * 1.6f);
             Root.SetActive(true);
         }
+
+        // The engine cannot measure text; this is near enough for the plate behind it.
+        public static float Width(int characters, float size) => (characters * size * 0.55f) + 28f;
 
         public void Hide()
         {

@@ -92,6 +92,11 @@ public partial class GameplayManager : Behaviour
     public void InitializeDifficulty()
     {
         var level = GameManager.Instance!.currentSelectedLevel!;
+        if (LevelEntry.Refuses(this, level, Modes.STANDARD_MODE))
+        {
+            return;
+        }
+
         lifeCount = level.lifeAmount;
         enemySpeed = level.enemyMovementSpeed;
     }

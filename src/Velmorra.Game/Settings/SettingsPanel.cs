@@ -1,12 +1,13 @@
 using System.Globalization;
 using Velmorra.Engine.Scenes;
 using Velmorra.Engine.UI;
+using Velmorra.Game.Player;
 
 namespace Velmorra.Game.Settings;
 
 /// <summary>
 /// The settings for every player, in the menu's settings page and the pause panels: captions,
-/// film grain, flash intensity, field of view, music and effects volume. Each control stores its
+/// film grain, head bob, flash intensity, field of view, music and effects volume. Each control stores its
 /// value and takes effect the moment it changes; opening the panel shows what is stored. Every
 /// control is optional, so a panel can carry a few of them. Sliders run in whole steps (percent,
 /// degrees), so a drag writes the store at most once a step.
@@ -17,6 +18,8 @@ public sealed class SettingsPanel : Behaviour
     public TextLabel? captionsLabel;
     public Button? filmGrainButton;
     public TextLabel? filmGrainLabel;
+    public Button? headBobButton;
+    public TextLabel? headBobLabel;
 
     /// <summary>0..100 (percent).</summary>
     public Slider? flashSlider;
@@ -35,14 +38,13 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>What the field of view slider shows while the player has never set one (the level cameras' own).</summary>
     public float defaultFieldOfView = 64f;
 
-    // The head-bob switch belongs here too once the look's key exists: a button and label like
-    // the captions', flipping that key.
     private bool _showing;
 
     protected override void Awake()
     {
         captionsButton?.OnClick.AddListener(ToggleCaptions);
         filmGrainButton?.OnClick.AddListener(ToggleFilmGrain);
+        headBobButton?.OnClick.AddListener(ToggleHeadBob);
         flashSlider?.OnValueChanged.AddListener(v => Store(PlayerSettings.FlashIntensityKey, v / 100f));
         fieldOfViewSlider?.OnValueChanged.AddListener(v => Store(PlayerSettings.FieldOfViewKey, v));
         musicSlider?.OnValueChanged.AddListener(v => Store(PlayerSettings.MusicVolumeKey, v / 100f));
@@ -70,6 +72,12 @@ public sealed class SettingsPanel : Behaviour
         Refresh();
     }
 
+    public void ToggleHeadBob()
+    {
+        HeadBob.Set(Host.Prefs, !HeadBob.IsOn(Host.Prefs));
+        Refresh();
+    }
+
     /// <summary>Puts every control at its stored value without storing anything.</summary>
     public void Refresh()
     {
@@ -82,6 +90,7 @@ public sealed class SettingsPanel : Behaviour
         _showing = false;
         Label(captionsLabel, "Captions: " + (PlayerSettings.Captions(prefs) ? "On" : "Off"));
         Label(filmGrainLabel, "Film grain: " + (PlayerSettings.FilmGrain(prefs) ? "On" : "Off"));
+        Label(headBobLabel, "Head bob: " + (HeadBob.IsOn(prefs) ? "On" : "Off"));
         Label(flashCaption, string.Create(CultureInfo.InvariantCulture, $"Flashes {PlayerSettings.FlashIntensity(prefs) * 100f:0} %"));
         Label(fieldOfViewCaption, string.Create(CultureInfo.InvariantCulture, $"Field of view {PlayerSettings.FieldOfView(prefs) ?? defaultFieldOfView:0}°"));
         Label(musicCaption, string.Create(CultureInfo.InvariantCulture, $"Music {PlayerSettings.MusicVolume(prefs) * 100f:0} %"));

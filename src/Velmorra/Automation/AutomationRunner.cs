@@ -35,7 +35,8 @@ public static class AutomationRunner
             // A scripted run without --data-dir must not touch the player's real stores.
             if (options.DataDirectory == null)
             {
-                tempData = Path.Combine(Path.GetTempPath(), $"velmorra-automation-{Guid.NewGuid():N}");
+                TemporaryDataDirectories.RemoveStale();
+                tempData = TemporaryDataDirectories.NewPath();
                 options = options with { DataDirectory = tempData };
             }
 

@@ -3,6 +3,7 @@ using Velmorra.CommandLine;
 using Velmorra.Engine.App;
 using Velmorra.Engine.Content;
 using Velmorra.Engine.Hosting;
+using Velmorra.Engine.Persistence;
 using Velmorra.Engine.Scenes;
 using Velmorra.Game;
 using Velmorra.Game.Ads;
@@ -19,6 +20,9 @@ public static class GameBoot
 {
     /// <summary>The seed of a headless run without --seed, so runs repeat.</summary>
     public const int DefaultHeadlessSeed = 12345;
+
+    /// <summary>How old a leftover of an interrupted write must be before a start removes it.</summary>
+    public static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(1);
 
     /// <summary>Throws <see cref="BootException"/> with one line when the options cannot be honoured.</summary>
     public static EngineHost CreateHost(LaunchOptions options, params Assembly[] componentAssemblies)
@@ -103,6 +107,7 @@ public static class GameBoot
             var probe = Path.Combine(full, $".write-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
             File.WriteAllText(probe, string.Empty);
             File.Delete(probe);
+            AtomicFile.RemoveStaleTemporaries(full, StaleAfter);
             return full;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)

@@ -87,7 +87,9 @@ public sealed class StartSceneTests : IDisposable
 
         Assert.Equal(2, report.ExitCode);
         Assert.False(report.Ran);
-        Assert.Contains("has 8 problems", report.Error);
+        Assert.Contains("has 10 problems", report.Error);
+        // Its second act names scenes that do not exist and does not say they are coming.
+        Assert.Contains("acts[1] (\"Broken Manor\"): standardModeSceneName \"Act2Standard\" is not a registered scene; set standardModeComingSoon to true until it is", report.Error);
         Assert.Contains($"{Path.Combine(root, LevelCatalogue.FileName)}: acts[1] (\"Broken Manor\"): actId is 3", report.Error);
     }
 

@@ -46,6 +46,7 @@ public class SettingsTests
 
         Tap(rig, At(rig, "CaptionsButton"));
         Tap(rig, At(rig, "FilmGrainButton"));
+        Tap(rig, At(rig, "HeadBobButton"));
         Tap(rig, At(rig, "FieldOfViewSlider", 0.999f));
         Tap(rig, At(rig, "MusicSlider", 0.001f));
         Tap(rig, At(rig, "EffectsSlider", 0.5f));
@@ -53,6 +54,7 @@ public class SettingsTests
 
         Assert.True(PlayerSettings.Captions(prefs));
         Assert.False(rig.Host.Quality.FilmGrain);
+        Assert.False(Game.Player.HeadBob.IsOn(prefs));
         Assert.Equal(90f, camera.FieldOfView);
         Assert.Equal(90f, PlayerSettings.FieldOfView(prefs));
         Assert.Equal(0f, rig.Host.Audio().MusicVolume);
@@ -60,6 +62,7 @@ public class SettingsTests
         Assert.Equal(0f, PlayerSettings.FlashIntensity(prefs));
         Assert.Equal("Captions: On", Label(rig, "CaptionsButton"));
         Assert.Equal("Film grain: Off", Label(rig, "FilmGrainButton"));
+        Assert.Equal("Head bob: Off", Label(rig, "HeadBobButton"));
         Assert.Equal("Field of view 90°", FovCaption(rig));
 
         // The music is silent in what the backend is told, and it stays so in a level played again.
