@@ -51,6 +51,7 @@ internal sealed class KeyBindings
 
             if (e.Kind == DeviceEventKind.KeyDown)
             {
+                _registry.LastDevice = InputDeviceKind.KeyboardMouse;
                 _registry.PressButton(name);
             }
             else if (!AnyOtherHeld(name, (KeyboardKey)e.Code, held))

@@ -26,6 +26,9 @@ internal sealed class ShippedGame : IDisposable
         GameManager.Instance = null;
         MainMenu.Instance = null;
         AdsManager.Instance = null;
+        // A level left running by an earlier test (its host dropped, never unloaded) keeps its instance.
+        Velmorra.Game.LevelFlow.GameplayManager.Instance = null;
+        Velmorra.Game.GhostMode.GhostModeGameplayManager.Instance = null;
         _ownsDirectory = dataDirectory == null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("velmorra-game-").FullName;
         Host = GameBoot.CreateHost(new LaunchOptions { Headless = true, DataDirectory = DataDirectory, Seed = 3, ContentRoots = contentRoots ?? [] });
