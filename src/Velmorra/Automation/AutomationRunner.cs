@@ -161,7 +161,7 @@ public static class AutomationRunner
         try
         {
             StartScene.BringUp(host);
-            var selectProblem = StartScene.Select(options.Select);
+            var selectProblem = StartScene.Select(options.Select, options.Scene);
             if (selectProblem != null)
             {
                 return AutomationReport.Failed(selectProblem, LaunchParse.BadArguments);

@@ -80,7 +80,7 @@ public static class DesktopProgram
             if (sceneName != StartScene)
             {
                 Automation.StartScene.BringUp(host);
-                var problem = Automation.StartScene.Select(options.Select);
+                var problem = Automation.StartScene.Select(options.Select, options.Scene);
                 if (problem != null)
                 {
                     Console.Error.WriteLine(problem);

@@ -169,4 +169,36 @@ public sealed class Act1GhostTests
         Assert.Equal(2, rig.Profile.Act1_Ghost_Mode_Progress);
         Assert.Equal(string.Empty, string.Join("\n", rig.Host.Log.Lines.Where(l => l.Level == Velmorra.Engine.Diagnostics.LogLevel.Error).Select(l => l.Text)));
     }
+
+    [Fact]
+    public void The_pause_button_opens_the_panel_whose_buttons_apply_resume_and_leave()
+    {
+        using var rig = Open();
+        rig.RunUntil(() => !Flow.player.locked, 5, "the ghost in control");
+
+        rig.Tap("PauseButton");
+        rig.RunUntil(() => Flow.pause && Flow.pausePanel.ActiveInHierarchy, 1, "the pause panel");
+        Assert.Equal(0f, rig.Host.Time.TimeScale);
+
+        // Three quarters along the sensitivity track, then Apply.
+        var track = rig.Object("SensitivitySlider").GetComponent<RectTransform>()!.ScreenRect;
+        var at = new Vector2(track.X + (0.75f * track.Width), track.Center.Y);
+        rig.Host.Pointers.Down(5, at);
+        rig.Step();
+        rig.Host.Pointers.Up(5, at);
+        rig.Step();
+        rig.Tap("ApplyButton");
+        Assert.Equal(5f + (0.75f * 145f), rig.Host.Prefs.GetFloat("Sensitivity"), 0);
+        Assert.Equal(rig.Host.Prefs.GetFloat("Sensitivity"), Flow.player.mouseSensetivity);
+
+        rig.Tap("ResumeButton");
+        Assert.False(Flow.pause || Flow.pausePanel.ActiveSelf);
+        Assert.Equal(1f, rig.Host.Time.TimeScale);
+
+        rig.Tap("PauseButton");
+        rig.RunUntil(() => Flow.pause, 1, "the pause panel again");
+        rig.Tap("PauseExitButton");
+        Assert.Equal("LoadScene", rig.Host.Scenes.ActiveScene.Name);
+        Assert.Equal(0, rig.Host.Prefs.GetInt("HasSaveGame"));
+    }
 }

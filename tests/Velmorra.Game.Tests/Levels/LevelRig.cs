@@ -78,6 +78,12 @@ internal sealed class LevelRig : IDisposable
 
     public void Dispose()
     {
+        // The level's single instances die with its host; the next test must not find them.
+        GameplayManager.Instance = null;
+        Velmorra.Game.GhostMode.GhostModeGameplayManager.Instance = null;
+        MainMenu.Instance = null;
+        Velmorra.Game.Ads.AdsManager.Instance = null;
+        GameManager.Instance = null;
         if (!_ownsDataDir)
         {
             return;
