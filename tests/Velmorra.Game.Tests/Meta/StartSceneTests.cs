@@ -101,7 +101,7 @@ public sealed class StartSceneTests : IDisposable
         Assert.False(report.Ran);
         Assert.Contains("has 10 problems", report.Error);
         // Its second act names scenes that do not exist and does not say they are coming.
-        Assert.Contains("acts[1] (\"Broken Manor\"): standardModeSceneName \"Act2Standard\" is not a registered scene; set standardModeComingSoon to true until it is", report.Error);
+        Assert.Contains("acts[1] (\"Broken Manor\"): standardModeSceneName \"Act3Standard\" is not a registered scene; set standardModeComingSoon to true until it is", report.Error);
         Assert.Contains($"{Path.Combine(root, LevelCatalogue.FileName)}: acts[1] (\"Broken Manor\"): actId is 3", report.Error);
     }
 
