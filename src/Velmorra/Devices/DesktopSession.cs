@@ -53,6 +53,15 @@ internal sealed class DesktopSession : IDisposable
 
     public QualityProfile Quality => QualityProfile.For(Host.Quality.Level, Host.Quality.Names.Count);
 
+    /// <summary>When set, every frame steps the game by this many seconds instead of the clock's (benchmarks, checks).</summary>
+    public float? FixedFrameTime { get; set; }
+
+    /// <summary>Called after the game's step and before drawing: a benchmark places its camera here.</summary>
+    public Action? BeforeDraw { get; set; }
+
+    /// <summary>Managed bytes the renderer allocated while drawing the last frame (0 once warm).</summary>
+    public long RendererAllocatedBytes { get; private set; }
+
     public static DesktopSession Open(EngineHost host, int width, int height, bool fullscreen, int frameCap)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -87,7 +96,7 @@ internal sealed class DesktopSession : IDisposable
         _pointers.Apply(_events, _sampler.MousePosition, mouseDelta, new Vector2(Window.Width, Window.Height));
 
         var now = _clock.Elapsed.TotalSeconds;
-        var dt = FramesDrawn == 0 ? 1f / 60f : (float)Math.Min(now - _lastTime, MaxFrameTime);
+        var dt = FixedFrameTime ?? (FramesDrawn == 0 ? 1f / 60f : (float)Math.Min(now - _lastTime, MaxFrameTime));
         _lastTime = now;
         Host.Step(dt);
         if (Host.App.QuitRequested)
@@ -101,6 +110,7 @@ internal sealed class DesktopSession : IDisposable
         _sampler.Sample();
 
         Window.ApplyCursor(Host.Cursor, looking: _pointers.Looking);
+        BeforeDraw?.Invoke();
         Draw();
         _sampler.Sample();
         FramesDrawn++;
@@ -135,9 +145,11 @@ internal sealed class DesktopSession : IDisposable
         var w = Window.Width;
         var h = Window.Height;
         Raylib.BeginDrawing();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         Renderer.RenderWorld(Host, w, h, quality);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Renderer.Present(w, h, (float)Host.Time.UnscaledTimeAsDouble, quality);
+        RendererAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Ui.Draw(Host, w, h);
         if (_pendingScreenshot != null)
         {

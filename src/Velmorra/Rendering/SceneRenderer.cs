@@ -33,8 +33,13 @@ internal sealed class SceneRenderer : IDisposable
         _textures = new TextureLibrary(_lit.Shader);
     }
 
+    private FrameStats _stats;
+
     /// <summary>Draw calls of the last frame (world only).</summary>
-    public int DrawCalls { get; private set; }
+    public int DrawCalls => _stats.DrawCalls;
+
+    /// <summary>What the last frame drew.</summary>
+    public FrameStats Stats => _stats;
 
     public int ViewWidth => _hasTarget ? _target.Texture.Width : 0;
 
@@ -46,7 +51,7 @@ internal sealed class SceneRenderer : IDisposable
         var width = Math.Max(1, (int)MathF.Round(screenWidth * quality.RenderScale));
         var height = Math.Max(1, (int)MathF.Round(screenHeight * quality.RenderScale));
         EnsureTarget(width, height);
-        DrawCalls = 0;
+        _stats.Clear();
 
         var registry = host.GetSystem<RenderRegistry>();
         Raylib.BeginTextureMode(_target);
@@ -234,7 +239,7 @@ internal sealed class SceneRenderer : IDisposable
 
             _lit.SetSurface(ToVector(b.Surface.Emission), b.Surface.Gloss, quality.Bump);
             Raylib.DrawMesh(b.Mesh, material, Matrix4x4.Identity);
-            DrawCalls++;
+            _stats.CountDraw(b.Mesh.TriangleCount, _lights.Count, lit: true);
         }
     }
 
@@ -288,7 +293,7 @@ internal sealed class SceneRenderer : IDisposable
                 Rlgl.SetCullFace(1);
             }
 
-            DrawCalls++;
+            _stats.CountDraw(mesh.TriangleCount, _lights.Count, lit: true);
         }
     }
 
