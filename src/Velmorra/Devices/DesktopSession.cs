@@ -46,12 +46,20 @@ internal sealed class DesktopSession : IDisposable
 
     public RaylibAudioBackend Audio { get; }
 
+    /// <summary>The frame overlay; F3 shows and hides it.</summary>
+    public FrameOverlay Overlay { get; } = new();
+
     public int FramesDrawn { get; private set; }
 
     /// <summary>Set after a frame whose screenshot could not be saved.</summary>
     public string? ScreenshotError { get; private set; }
 
-    public QualityProfile Quality => QualityProfile.For(Host.Quality.Level, Host.Quality.Names.Count);
+    public QualityProfile Quality => GrainOff
+        ? QualityProfile.For(Host.Quality.Level, Host.Quality.Names.Count) with { Grain = 0f }
+        : QualityProfile.For(Host.Quality.Level, Host.Quality.Names.Count);
+
+    /// <summary>Film grain off whatever the quality (frames compared pixel by pixel).</summary>
+    public bool GrainOff { get; set; }
 
     /// <summary>When set, every frame steps the game by this many seconds instead of the clock's (benchmarks, checks).</summary>
     public float? FixedFrameTime { get; set; }
@@ -96,6 +104,11 @@ internal sealed class DesktopSession : IDisposable
         _pointers.Apply(_events, _sampler.MousePosition, mouseDelta, new Vector2(Window.Width, Window.Height));
 
         var now = _clock.Elapsed.TotalSeconds;
+        if (FramesDrawn > 0)
+        {
+            Overlay.Record(now, (float)((now - _lastTime) * 1000.0));
+        }
+
         var dt = FixedFrameTime ?? (FramesDrawn == 0 ? 1f / 60f : (float)Math.Min(now - _lastTime, MaxFrameTime));
         _lastTime = now;
         Host.Step(dt);
@@ -117,6 +130,14 @@ internal sealed class DesktopSession : IDisposable
         return true;
     }
 
+    /// <summary>Draws the current state once more, without stepping, and saves it; null on success, else why not.</summary>
+    public string? Redraw(string screenshotPath)
+    {
+        _pendingScreenshot = screenshotPath;
+        Draw();
+        return ScreenshotError;
+    }
+
     private void HandleShortcuts()
     {
         foreach (var e in _events)
@@ -131,6 +152,10 @@ internal sealed class DesktopSession : IDisposable
             if (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter)
             {
                 Window.ToggleFullscreen();
+            }
+            else if (key == KeyboardKey.F3)
+            {
+                Overlay.Visible = !Overlay.Visible;
             }
             else if (key == KeyboardKey.F12)
             {
@@ -147,10 +172,10 @@ internal sealed class DesktopSession : IDisposable
         Raylib.BeginDrawing();
         var before = GC.GetAllocatedBytesForCurrentThread();
         Renderer.RenderWorld(Host, w, h, quality);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
         Renderer.Present(w, h, (float)Host.Time.UnscaledTimeAsDouble, quality);
         RendererAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Ui.Draw(Host, w, h);
+        Overlay.Draw(_clock.Elapsed.TotalSeconds, Renderer.Stats, quality, Renderer.ViewWidth, Renderer.ViewHeight, Renderer.Path);
         if (_pendingScreenshot != null)
         {
             var path = _pendingScreenshot;

@@ -9,6 +9,9 @@ internal struct FrameStats
     /// <summary>Colour draws (each with its own light list).</summary>
     public int LitDraws;
 
+    /// <summary>Colour draws of moving objects (the rest are merged level geometry).</summary>
+    public int DynamicDraws;
+
     /// <summary>Triangles sent, all passes.</summary>
     public long Triangles;
 

@@ -1,11 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Velmorra.CommandLine;
-using Velmorra.Engine.Animation;
 using Velmorra.Engine.Hosting;
 using Velmorra.Engine.Rendering;
-using Velmorra.Engine.Scenes;
 using Velmorra.Rendering;
 
 namespace Velmorra.Devices.Benchmark;
@@ -16,15 +13,12 @@ namespace Velmorra.Devices.Benchmark;
 /// same frames. The reference room is timed at each quality in the same run, and every case is also
 /// given as a ratio to it. Needs a display (run it under xvfb-run).
 /// </summary>
-public static partial class WindowBenchmark
+public static class WindowBenchmark
 {
     public const float FrameTime = 1f / 60f;
 
     /// <summary>The scenes timed when none are named; those the content lacks are left out.</summary>
     public static readonly IReadOnlyList<string> DefaultScenes = ["Act1Standard", "Act1Ghost", "Act2Standard", "Act2Ghost", "MainMenu"];
-
-    // The level's opening (cutscene, fade, the first respawn wait) is stepped through undrawn first.
-    private const float SettleSeconds = 16f;
 
     private const string Reference = "reference room";
 
@@ -37,6 +31,8 @@ public static partial class WindowBenchmark
         double P50Ms,
         double P99Ms,
         double DrawCalls,
+        double LitDraws,
+        double DynamicDraws,
         double Triangles,
         double LightsPerDraw,
         double RendererBytesPerFrame)
@@ -73,9 +69,9 @@ public static partial class WindowBenchmark
 
         foreach (var scene in scenes ?? DefaultScenes.Where(host.Scenes.IsRegistered).ToArray())
         {
-            Bring(host, scene);
+            BenchmarkStage.Bring(host, scene, FrameTime);
             var path = BenchmarkPaths.PathFor(scene);
-            var ghost = HoldGhost(host, scene);
+            var ghost = BenchmarkStage.HoldGhost(host, scene);
             var pathFrame = 0;
             session.BeforeDraw = () =>
             {
@@ -113,7 +109,7 @@ public static partial class WindowBenchmark
         var lines = new List<string>
         {
             string.Create(inv, $"Window {width}x{height}, {results.FirstOrDefault()?.Frames ?? 0} frames a case at a fixed {FrameTime * 1000f:0.##} ms step, uncapped; {Environment.ProcessorCount} cores, load average {LoadAverage()}."),
-            string.Format(inv, "{0,-16} {1,-7} {2,5} {3,8} {4,8} {5,8} {6,6} {7,6} {8,8} {9,7} {10,9} {11,7}", "case", "quality", "scale", "mean ms", "p50 ms", "p99 ms", "fps", "draws", "tris", "lights", "B/frame", "x ref"),
+            string.Format(inv, "{0,-16} {1,-7} {2,5} {3,8} {4,8} {5,8} {6,6} {7,6} {8,5} {9,5} {10,8} {11,7} {12,9} {13,7}", "case", "quality", "scale", "mean ms", "p50 ms", "p99 ms", "fps", "draws", "lit", "moved", "tris", "lights", "B/frame", "x ref"),
         };
         foreach (var r in results)
         {
@@ -121,7 +117,7 @@ public static partial class WindowBenchmark
             var ratio = reference == null ? double.NaN : r.MeanMs / reference.MeanMs;
             lines.Add(string.Format(
                 inv,
-                "{0,-16} {1,-7} {2,5:0.##} {3,8:0.00} {4,8:0.00} {5,8:0.00} {6,6:0} {7,6:0} {8,8:0} {9,7:0.0} {10,9:0} {11,7:0.00}",
+                "{0,-16} {1,-7} {2,5:0.##} {3,8:0.00} {4,8:0.00} {5,8:0.00} {6,6:0} {7,6:0} {8,5:0} {9,5:0} {10,8:0} {11,7:0.0} {12,9:0} {13,7:0.00}",
                 r.Case,
                 r.Quality,
                 r.RenderScale,
@@ -130,6 +126,8 @@ public static partial class WindowBenchmark
                 r.P99Ms,
                 1000.0 / r.MeanMs,
                 r.DrawCalls,
+                r.LitDraws,
+                r.DynamicDraws,
                 r.Triangles,
                 r.LightsPerDraw,
                 r.RendererBytesPerFrame,
@@ -177,60 +175,6 @@ public static partial class WindowBenchmark
         }).ToArray();
     }
 
-    /// <summary>The scene as the game brings it up (the start scene's profile and a selection first), then its opening stepped through.</summary>
-    private static void Bring(EngineHost host, string scene)
-    {
-        if (!host.Scenes.IsRegistered(scene))
-        {
-            throw new ArgumentException($"No scene '{scene}' in the content.");
-        }
-
-        Automation.StartScene.BringUp(host);
-        Automation.StartScene.Select(SelectionFor(scene));
-        host.Scenes.LoadNow(scene);
-        for (var i = 0; i < SettleSeconds / FrameTime; i++)
-        {
-            host.Step(FrameTime);
-        }
-    }
-
-    /// <summary>"Act2Ghost" plays act 1 (from 0) in the ghost mode; other scenes keep the default selection.</summary>
-    private static string? SelectionFor(string scene)
-    {
-        var m = ActScene().Match(scene);
-        if (!m.Success)
-        {
-            return null;
-        }
-
-        var act = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) - 1;
-        return $"{act}/{(m.Groups[2].Value == "Ghost" ? "GHOST_MODE" : "STANDARD_MODE")}/0";
-    }
-
-    /// <summary>Stops the ghost's own doings (her animation plays on) and returns what puts her back on her spot each frame.</summary>
-    private static Action? HoldGhost(EngineHost host, string scene)
-    {
-        var spot = BenchmarkPaths.GhostSpotFor(scene);
-        var ghost = host.FindWithTag("Enemy");
-        if (spot == null || ghost == null)
-        {
-            return null;
-        }
-
-        var behaviours = new List<Behaviour>();
-        ghost.GetComponents(behaviours);
-        foreach (var b in behaviours)
-        {
-            if (b is not Animator)
-            {
-                b.Enabled = false;
-            }
-        }
-
-        var rotation = Rotation.Euler(0f, spot.Value.Yaw, 0f);
-        return () => ghost.Transform.SetPositionAndRotation(spot.Value.Position, rotation);
-    }
-
     private static List<double> Measure(int warmup, int frames, Func<bool> frame, Action? afterTimed)
     {
         for (var i = 0; i < warmup; i++)
@@ -256,7 +200,7 @@ public static partial class WindowBenchmark
     }
 
     private static Result Summarise(string name, string quality, float scale, List<double> times, int draws, int triangles) =>
-        Figures(name, quality, scale, times, draws, triangles, 1, 0);
+        Figures(name, quality, scale, times, draws, draws, draws, triangles, 1, 0);
 
     private static Result Summarise(string name, string quality, float scale, List<double> times, List<(FrameStats Stats, long Bytes)> stats)
     {
@@ -268,23 +212,23 @@ public static partial class WindowBenchmark
             scale,
             times,
             stats.Sum(s => s.Stats.DrawCalls) / (double)n,
+            stats.Sum(s => s.Stats.LitDraws) / (double)n,
+            stats.Sum(s => s.Stats.DynamicDraws) / (double)n,
             stats.Sum(s => s.Stats.Triangles) / (double)n,
             stats.Sum(s => s.Stats.LightsPerDraw) / n,
             stats.Sum(s => s.Bytes) / (double)n);
     }
 
-    private static Result Figures(string name, string quality, float scale, List<double> times, double draws, double triangles, double lights, double bytes)
+    private static Result Figures(string name, string quality, float scale, List<double> times, double draws, double lit, double dynamic, double triangles, double lights, double bytes)
     {
         if (times.Count == 0)
         {
-            return new Result(name, quality, scale, 0, double.NaN, double.NaN, double.NaN, draws, triangles, lights, bytes);
+            return new Result(name, quality, scale, 0, double.NaN, double.NaN, double.NaN, draws, lit, dynamic, triangles, lights, bytes);
         }
 
         var sorted = times.Order().ToArray();
         double At(double q) => sorted[Math.Clamp((int)Math.Ceiling(sorted.Length * q) - 1, 0, sorted.Length - 1)];
-        return new Result(name, quality, scale, times.Count, times.Average(), At(0.5), At(0.99), draws, triangles, lights, bytes);
+        return new Result(name, quality, scale, times.Count, times.Average(), At(0.5), At(0.99), draws, lit, dynamic, triangles, lights, bytes);
     }
 
-    [GeneratedRegex("^Act([0-9]+)(Standard|Ghost)$")]
-    private static partial Regex ActScene();
 }
