@@ -87,9 +87,25 @@ public static class WindowBenchmark
             {
                 host.Quality.SetLevel(level);
                 var quality = session.Quality;
-                pathFrame = 0;
+                // The warm-up flies the whole path in long strides, so every mesh and texture on it is
+                // made before the timed run: what is left allocating then is a fault.
+                var warm = 0;
+                var stride = Math.Max(1, frames / Math.Max(1, warmupFrames));
                 var stats = new List<(FrameStats Stats, long Bytes)>(frames);
-                var times = Measure(warmupFrames, frames, session.RunFrame, () =>
+                var times = Measure(warmupFrames, frames, () =>
+                {
+                    if (warm < warmupFrames)
+                    {
+                        pathFrame = warm++ * stride;
+                    }
+                    else if (warm == warmupFrames)
+                    {
+                        pathFrame = 0;
+                        warm++;
+                    }
+
+                    return session.RunFrame();
+                }, () =>
                 {
                     stats.Add((session.Renderer.Stats, session.RendererAllocatedBytes));
                     pathFrame++;
