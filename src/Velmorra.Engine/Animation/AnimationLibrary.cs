@@ -117,7 +117,7 @@ public sealed class AnimationLibrary
             JsonDocument doc;
             try
             {
-                doc = JsonDocument.Parse(File.ReadAllText(file), StrictJsonObject.DocumentOptions);
+                doc = JsonDocument.Parse(Persistence.BoundedFile.ReadAllText(file, Persistence.BoundedFile.ContentLimit), StrictJsonObject.DocumentOptions);
             }
             catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
             {

@@ -19,6 +19,9 @@ public sealed class QualitySettings
 
     public bool ShadowsEnabled { get; set; } = true;
 
+    /// <summary>The player's film grain switch; off, the post pass draws no grain at any level.</summary>
+    public bool FilmGrain { get; set; } = true;
+
     public event Action<int>? LevelChanged;
 
     /// <summary>Out-of-range levels are clamped: a stored value from an older build must not break the renderer.</summary>

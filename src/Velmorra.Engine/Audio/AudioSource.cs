@@ -59,8 +59,13 @@ public sealed class AudioSource : Behaviour
     /// <summary>Within this distance a 3D sound plays at full volume.</summary>
     public float MinDistance { get; set; } = 1f;
 
-    /// <summary>Beyond this distance a 3D sound gets no quieter.</summary>
+    /// <summary>Beyond this distance a 3D sound gets no quieter (inverse rolloff) or is silent (linear).</summary>
     public float MaxDistance { get; set; } = 50f;
+
+    public AudioRolloff Rolloff { get; set; } = AudioRolloff.Inverse;
+
+    /// <summary>Which volume setting besides the master one applies: music or effects.</summary>
+    public AudioGroup Group { get; set; } = AudioGroup.Effects;
 
     /// <summary>The source's number in backend calls (set when it wakes).</summary>
     public int Id { get; private set; }

@@ -17,6 +17,10 @@ public sealed class AudioSystem : IFrameSystem
     private int _nextSourceId;
     private int _nextVoiceId;
     private float _masterVolume = 1f;
+    private float _musicVolume = 1f;
+    private float _effectsVolume = 1f;
+    private float _musicDuckTarget = 1f;
+    private float _musicDuck = 1f;
     private AudioListenerPose _sentPose;
     private float _sentMaster = -1f;
     private bool _backendFailed;
@@ -59,7 +63,51 @@ public sealed class AudioSystem : IFrameSystem
         set => _masterVolume = float.IsNaN(value) ? _masterVolume : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>The player's music volume 0..1, over the master volume.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = float.IsNaN(value) ? _musicVolume : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The player's effects volume 0..1 (everything that is not music), over the master volume.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set => _effectsVolume = float.IsNaN(value) ? _effectsVolume : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>How far the music is ducked (1: not at all); it glides there over <see cref="DuckSeconds"/> of real time.</summary>
+    public float MusicDuck
+    {
+        get => _musicDuckTarget;
+        set => _musicDuckTarget = float.IsNaN(value) ? _musicDuckTarget : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The duck level the music has reached now.</summary>
+    public float MusicDuckNow => _musicDuck;
+
+    public const float DuckSeconds = 0.5f;
+
+    /// <summary>Where sound is heard from now (the last enabled listener).</summary>
+    public AudioListenerPose ListenerPose => _listeners.Count > 0 ? _listeners[^1].Pose : AudioListenerPose.Origin;
+
     public int VoiceCount => _voices.Count;
+
+    /// <summary>
+    /// What plays now (for captions and checks), into <paramref name="into"/> after clearing it: as the
+    /// backend is told it, or with <paramref name="beforeGroupVolume"/> as loud as the game makes it,
+    /// before the player's music and effects volumes (a caption shows even with the effects turned down).
+    /// </summary>
+    public void CopyVoices(List<AudioVoice> into, bool beforeGroupVolume = false)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        foreach (var v in _voices)
+        {
+            into.Add(beforeGroupVolume ? Describe(v, withGroup: false) : v.Sent);
+        }
+    }
 
     /// <summary>A flat one-shot (no position), e.g. a timeline's sound on an object without a source.</summary>
     public void PlayOneShot(AudioClip? clip, float volume = 1f)
@@ -157,6 +205,10 @@ public sealed class AudioSystem : IFrameSystem
         }
 
         var dt = _host.Time.UnscaledDeltaTime;
+        var duckStep = dt / DuckSeconds;
+        _musicDuck = _musicDuck < _musicDuckTarget
+            ? MathF.Min(_musicDuckTarget, _musicDuck + duckStep)
+            : MathF.Max(_musicDuckTarget, _musicDuck - duckStep);
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
@@ -185,7 +237,7 @@ public sealed class AudioSystem : IFrameSystem
             }
         }
 
-        var pose = _listeners.Count > 0 ? _listeners[^1].Pose : AudioListenerPose.Origin;
+        var pose = ListenerPose;
         if (pose != _sentPose || _masterVolume != _sentMaster)
         {
             _sentPose = pose;
@@ -230,15 +282,16 @@ public sealed class AudioSystem : IFrameSystem
         }
     }
 
-    private AudioVoice Describe(Voice v)
+    private AudioVoice Describe(Voice v, bool withGroup = true)
     {
         var s = v.Source;
         if (s == null)
         {
-            return new AudioVoice(v.Id, 0, v.Clip, v.VolumeScale, 1f, false, v.FixedPosition, v.FixedSpatialBlend, 0f, 1f, 50f, true);
+            return new AudioVoice(v.Id, 0, v.Clip, v.VolumeScale * (withGroup ? _effectsVolume : 1f), 1f, false, v.FixedPosition, v.FixedSpatialBlend, 0f, 1f, 50f, true);
         }
 
-        var volume = s.Mute ? 0f : s.Volume * v.VolumeScale;
+        var group = !withGroup ? 1f : s.Group == AudioGroup.Music ? _musicVolume * _musicDuck : _effectsVolume;
+        var volume = s.Mute ? 0f : s.Volume * v.VolumeScale * group;
         return new AudioVoice(
             v.Id,
             s.Id,
@@ -251,7 +304,8 @@ public sealed class AudioSystem : IFrameSystem
             s.Spread,
             s.MinDistance,
             s.MaxDistance,
-            v.OneShot);
+            v.OneShot,
+            s.Rolloff);
     }
 
     // One method per call, without closures, so a changing volume costs no allocation per frame.

@@ -5,7 +5,7 @@ namespace Velmorra.Engine.Audio;
 /// <summary>
 /// What the backend should be playing for one voice: a source's clip or one of its one-shots, or
 /// a one-shot in the world. <see cref="Volume"/> is the source's volume times the one-shot's scale
-/// (0 when muted), before the master volume, which comes with the listener.
+/// times its group's volume (0 when muted), before the master volume, which comes with the listener.
 /// </summary>
 public readonly record struct AudioVoice(
     int VoiceId,
@@ -19,4 +19,5 @@ public readonly record struct AudioVoice(
     float Spread,
     float MinDistance,
     float MaxDistance,
-    bool IsOneShot);
+    bool IsOneShot,
+    AudioRolloff Rolloff = AudioRolloff.Inverse);

@@ -33,26 +33,43 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public void Clear() => _calls.Clear();
 
-    public void Play(in AudioVoice voice) => Record(new AudioCall(AudioCallKind.Play, _frame(), voice, voice.VoiceId));
+    // Each call is checked against the capacity before its record is made: a full (or zero)
+    // recorder costs nothing per frame.
+    public void Play(in AudioVoice voice)
+    {
+        if (HasRoom)
+        {
+            _calls.Add(new AudioCall(AudioCallKind.Play, _frame(), voice, voice.VoiceId));
+        }
+    }
 
-    public void Update(in AudioVoice voice) => Record(new AudioCall(AudioCallKind.Update, _frame(), voice, voice.VoiceId));
+    public void Update(in AudioVoice voice)
+    {
+        if (HasRoom)
+        {
+            _calls.Add(new AudioCall(AudioCallKind.Update, _frame(), voice, voice.VoiceId));
+        }
+    }
 
-    public void Stop(int voiceId) => Record(new AudioCall(AudioCallKind.Stop, _frame(), null, voiceId));
+    public void Stop(int voiceId)
+    {
+        if (HasRoom)
+        {
+            _calls.Add(new AudioCall(AudioCallKind.Stop, _frame(), null, voiceId));
+        }
+    }
 
     public void SetListener(in AudioListenerPose pose, float masterVolume)
     {
         MasterVolume = masterVolume;
         ListenerPose = pose;
-        Record(new AudioCall(AudioCallKind.Listener, _frame(), null, 0, pose, masterVolume));
+        if (HasRoom)
+        {
+            _calls.Add(new AudioCall(AudioCallKind.Listener, _frame(), null, 0, pose, masterVolume));
+        }
     }
 
     public void EndFrame() => EndFrameCount++;
 
-    private void Record(AudioCall call)
-    {
-        if (_calls.Count < Capacity)
-        {
-            _calls.Add(call);
-        }
-    }
+    private bool HasRoom => _calls.Count < Capacity;
 }

@@ -122,7 +122,7 @@ public sealed class SoundLibrary
             var errors = new List<string>();
             try
             {
-                var (rate, sounds) = SoundBankReader.Read(File.ReadAllText(path), FileName, errors);
+                var (rate, sounds) = SoundBankReader.Read(Persistence.BoundedFile.ReadAllText(path, Persistence.BoundedFile.ContentLimit), FileName, errors);
                 var here = new HashSet<string>(StringComparer.Ordinal);
                 foreach (var s in sounds)
                 {

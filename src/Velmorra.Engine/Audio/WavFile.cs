@@ -45,7 +45,7 @@ public static class WavFile
     /// <summary>Reads a 16-bit PCM WAV file; anything else is refused with a clear message.</summary>
     public static AudioClip Read(string path, string? name = null)
     {
-        var bytes = File.ReadAllBytes(path);
+        var bytes = Persistence.BoundedFile.ReadAllBytes(path, Persistence.BoundedFile.ContentLimit);
         var span = bytes.AsSpan();
         if (span.Length < 12 || !span[..4].SequenceEqual("RIFF"u8) || !span.Slice(8, 4).SequenceEqual("WAVE"u8))
         {

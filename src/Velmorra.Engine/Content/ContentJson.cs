@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Velmorra.Engine.Persistence;
 
 namespace Velmorra.Engine.Content;
 
@@ -25,7 +26,7 @@ internal static class ContentJson
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = BoundedFile.ReadAllBytes(path, BoundedFile.ContentLimit);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -72,16 +73,14 @@ internal static class ContentJson
             case JsonTokenType.StartObject:
             {
                 var members = new List<KeyValuePair<string, ContentNode>>();
+                var keys = new HashSet<string>(StringComparer.Ordinal);
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    var key = reader.GetString()!;
                     var keyLine = LineOf(lines, reader.TokenStartIndex);
-                    foreach (var m in members)
+                    var key = Text(ref reader, file, keyLine);
+                    if (!keys.Add(key))
                     {
-                        if (m.Key == key)
-                        {
-                            throw new ContentFault(file, keyLine, $"has the key '{key}' twice in one object");
-                        }
+                        throw new ContentFault(file, keyLine, $"has the key '{key}' twice in one object");
                     }
 
                     reader.Read();
@@ -103,7 +102,7 @@ internal static class ContentJson
             }
 
             case JsonTokenType.String:
-                return new ContentNode(ContentNodeKind.String, file, line) { Text = reader.GetString(), Source = Slice(source, start, reader) };
+                return new ContentNode(ContentNodeKind.String, file, line) { Text = Text(ref reader, file, line), Source = Slice(source, start, reader) };
             case JsonTokenType.Number:
                 return new ContentNode(ContentNodeKind.Number, file, line) { Text = Encoding.UTF8.GetString(reader.ValueSpan), Source = Slice(source, start, reader) };
             case JsonTokenType.True:
@@ -111,6 +110,18 @@ internal static class ContentJson
                 return new ContentNode(ContentNodeKind.Bool, file, line) { Bool = reader.TokenType == JsonTokenType.True, Source = Slice(source, start, reader) };
             default:
                 return new ContentNode(ContentNodeKind.Null, file, line) { Source = Slice(source, start, reader) };
+        }
+    }
+
+    private static string Text(ref Utf8JsonReader reader, string file, int line)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ContentFault(file, line, "holds text that is not valid UTF-8");
         }
     }
 

@@ -42,6 +42,9 @@ internal static class SceneCompiler
     private static object Constant(ValueCompiler values, ContentNode node, Type type, FieldContext at) =>
         ((ConstantRecipe)values.Compile(node, type, at)).Value!;
 
+    /// <summary>The deepest chain of parents an object may have.</summary>
+    public const int MaxParentDepth = 256;
+
     private static int[] ResolveParents(List<ObjectDraft> drafts, SceneIndex index)
     {
         var parents = new int[drafts.Count];
@@ -71,6 +74,13 @@ internal static class SceneCompiler
                 {
                     var d = drafts[i];
                     throw new ContentFault(d.ParentNode!.File, d.ParentNode.Line, "the object would be its own ancestor", d.Key, "parent") { Note = d.Note };
+                }
+
+                if (seen > MaxParentDepth)
+                {
+                    // The transform walks its parents on every query; a chain this deep is a fault, not a level.
+                    var d = drafts[i];
+                    throw new ContentFault(d.ParentNode!.File, d.ParentNode.Line, $"the chain of parents is deeper than {MaxParentDepth}", d.Key, "parent") { Note = d.Note };
                 }
             }
         }

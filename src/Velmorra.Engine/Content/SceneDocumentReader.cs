@@ -26,8 +26,14 @@ internal sealed partial class SceneDocumentReader
     /// <summary>Prefab names are plain words; they become a file name, so nothing else may pass.</summary>
     public static bool IsPrefabName(string name) => PrefabNamePattern().IsMatch(name);
 
+    /// <summary>The most objects one scene or prefab may expand to.</summary>
+    public const int MaxObjects = 100_000;
+
+    private int _objectCount;
+
     public List<ObjectDraft> ReadScene(string path)
     {
+        _objectCount = 0;
         var root = ContentJson.ReadFile(path);
         var drafts = new List<ObjectDraft>();
         foreach (var obj in ObjectList(root))
@@ -41,6 +47,7 @@ internal sealed partial class SceneDocumentReader
     /// <summary>A prefab on its own (run-time placing): its root's key is the prefab's name.</summary>
     public List<ObjectDraft> ReadPrefab(string prefabName, ContentNode origin)
     {
+        _objectCount = 0;
         var drafts = new List<ObjectDraft>();
         Place(prefabName, prefabName, origin, null, drafts, out _);
         return drafts;
@@ -114,6 +121,12 @@ internal sealed partial class SceneDocumentReader
                 throw Fault(stray, key, "overrides", "\"overrides\" needs a \"prefab\"", note);
             }
 
+            if (++_objectCount > MaxObjects)
+            {
+                // Prefabs placing prefabs multiply; a runaway file must fail here, not fill the memory.
+                throw Fault(idNode, key, "id", $"the scene expands to more than {MaxObjects} objects (counting every object its prefabs place)", note);
+            }
+
             draft = new ObjectDraft(key, node, note) { Name = idNode.Text };
             placed.Add(draft);
         }
@@ -170,12 +183,13 @@ internal sealed partial class SceneDocumentReader
         _placing.Add(prefabName);
         try
         {
+            var first = into.Count;
             foreach (var o in objects)
             {
                 ReadObject(o, scope, innerNote, into);
             }
 
-            root = into.Find(d => d.Key == key)!;
+            root = into[into.FindIndex(first, d => d.Key == key)];
         }
         finally
         {

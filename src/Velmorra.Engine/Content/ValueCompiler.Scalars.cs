@@ -8,6 +8,9 @@ internal sealed partial class ValueCompiler
     private static readonly Type[] IntegerTypes =
         [typeof(int), typeof(long), typeof(short), typeof(byte), typeof(uint), typeof(ulong), typeof(ushort), typeof(sbyte)];
 
+    /// <summary>The largest number a vector (a position, an angle, a size) may hold.</summary>
+    public const double MaxVectorComponent = 1_000_000;
+
     private static bool IsInteger(Type type) => Array.IndexOf(IntegerTypes, type) >= 0;
 
     private object EnumValue(ContentNode node, Type type, FieldContext at)
@@ -66,6 +69,12 @@ internal sealed partial class ValueCompiler
             if (item.Kind != ContentNodeKind.Number || !item.TryGetDouble(out var v) || !float.IsFinite((float)v))
             {
                 throw at.Fault(item, $"expected {Expected(type)} of numbers, got {item.Describe()} in it");
+            }
+
+            if (Math.Abs(v) > MaxVectorComponent)
+            {
+                // Positions and sizes this far out break the physics and the navigation bake.
+                throw at.Fault(item, $"expected numbers within ±{MaxVectorComponent:0} in {Expected(type)}, got {item.Describe()}");
             }
 
             values[i] = (float)v;

@@ -7,6 +7,9 @@ namespace Velmorra.Engine.Navigation;
 /// </summary>
 internal static class NavMeshBuilder
 {
+    /// <summary>The largest grid a level may bake (about 630 × 630 units at the usual 0.1-unit cells).</summary>
+    public const int MaxCells = 40_000_000;
+
     public static NavMesh Build(IReadOnlyList<NavSource> sources, NavMeshBuildSettings settings)
     {
         settings.Validate();
@@ -28,13 +31,14 @@ internal static class NavMeshBuilder
 
         var ox = minX - cs;
         var oz = minZ - cs;
-        var nx = (int)MathF.Ceiling((maxX - minX) / cs) + 2;
-        var nz = (int)MathF.Ceiling((maxZ - minZ) / cs) + 2;
-        if ((long)nx * nz > 40_000_000)
+        var cellsX = Math.Ceiling((double)(maxX - minX) / cs) + 2;
+        var cellsZ = Math.Ceiling((double)(maxZ - minZ) / cs) + 2;
+        if (!double.IsFinite(cellsX) || !double.IsFinite(cellsZ) || cellsX * cellsZ > MaxCells)
         {
-            throw new InvalidOperationException($"The navigation area ({maxX - minX:0} × {maxZ - minZ:0}) is too large for cells of {cs}.");
+            throw new NavAreaTooLargeException($"The navigation area ({maxX - minX:0} × {maxZ - minZ:0}) is too large for cells of {cs} (at most {MaxCells:N0} cells); nothing is walkable. Look for a static floor or wall placed far out.");
         }
 
+        var (nx, nz) = ((int)cellsX, (int)cellsZ);
         var mesh = new NavMesh(settings, ox, oz, nx, nz);
         var spans = Rasterise(sources, ox, oz, nx, nz, cs);
         var ceilings = BuildNodes(mesh, spans, settings);

@@ -70,7 +70,17 @@ public sealed class NavigationWorld : IFrameSystem
     {
         var watch = Stopwatch.StartNew();
         CollectSources(_host, _sources, _colliders);
-        _mesh = NavMeshBuilder.Build(_sources, Settings);
+        try
+        {
+            _mesh = NavMeshBuilder.Build(_sources, Settings);
+        }
+        catch (NavAreaTooLargeException ex)
+        {
+            // A level this large is a fault of its scene: say so once and let nothing walk, rather than stop the game.
+            _host.Log.Error(ex.Message);
+            _mesh = NavMeshBuilder.Build([], Settings);
+        }
+
         _sources.Clear();
         _dirty = false;
         LastBakeMilliseconds = watch.Elapsed.TotalMilliseconds;

@@ -43,6 +43,14 @@ public static class BoundedFile
         return buffer.ToArray();
     }
 
+    /// <summary>The file as UTF-8 text (a byte-order mark dropped), under the same rules as <see cref="ReadAllBytes"/>.</summary>
+    public static string ReadAllText(string path, int limit)
+    {
+        var bytes = ReadAllBytes(path, limit);
+        var span = bytes.AsSpan();
+        return System.Text.Encoding.UTF8.GetString(span.StartsWith(System.Text.Encoding.UTF8.Preamble) ? span[3..] : span);
+    }
+
     /// <summary>Whether the path (links followed) is a regular file; a FIFO, device, socket or directory is not.</summary>
     public static bool IsRegularFile(string path) => IsRegularFile(path, out _);
 

@@ -1,4 +1,5 @@
-using System.Text.Json;
+using System.Globalization;
+using Velmorra.Engine.Content;
 
 namespace Velmorra.Engine.Physics;
 
@@ -82,113 +83,125 @@ public sealed class PhysicsLayers
         return t;
     }
 
-    /// <summary>Parses a layer file. Throws <see cref="FormatException"/> with one clear message on bad content.</summary>
-    public static PhysicsLayers Parse(string json)
+    /// <summary>Parses a layer file. Throws <see cref="FormatException"/> with one clear message ("file:line: ...") on bad content.</summary>
+    public static PhysicsLayers Parse(string json, string file = FileName)
     {
-        JsonDocument doc;
+        ContentNode root;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            root = ContentJson.Parse(file, System.Text.Encoding.UTF8.GetBytes(json));
         }
-        catch (JsonException ex)
+        catch (ContentFault f)
         {
-            throw new FormatException($"not valid JSON: {ex.Message}");
+            throw new FormatException(f.Message, f);
         }
 
-        using (doc)
+        if (root.Kind != ContentNodeKind.Object || root.Get("layers") is not { Kind: ContentNodeKind.Array } layers)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("layers", out var layers) || layers.ValueKind != JsonValueKind.Array)
+            throw Fault(root, "expected an object with a \"layers\" array of up to 32 names.");
+        }
+
+        foreach (var m in root.Members)
+        {
+            if (m.Key is not ("layers" or "raycastIgnores" or "ignoreCollisions"))
             {
-                throw new FormatException("expected an object with a \"layers\" array of up to 32 names.");
+                throw Fault(m.Value, $"unknown key \"{m.Key}\" (the file holds layers, raycastIgnores and ignoreCollisions).");
+            }
+        }
+
+        if (layers.Items.Count > Count)
+        {
+            throw Fault(layers, $"\"layers\" holds {layers.Items.Count} names; at most {Count} are allowed.");
+        }
+
+        var t = new PhysicsLayers();
+        var i = 0;
+        foreach (var e in layers.Items)
+        {
+            if (e.Kind != ContentNodeKind.String)
+            {
+                throw Fault(e, $"layer {i} is not a string but {e.Describe()}.");
             }
 
-            if (layers.GetArrayLength() > Count)
+            var name = e.Text!;
+            if (name.Length > 0 && t.LayerOf(name) >= 0)
             {
-                throw new FormatException($"\"layers\" holds {layers.GetArrayLength()} names; at most {Count} are allowed.");
+                throw Fault(e, $"layer name \"{name}\" is used twice.");
             }
 
-            var t = new PhysicsLayers();
-            var i = 0;
-            foreach (var e in layers.EnumerateArray())
+            t._names[i++] = name;
+        }
+
+        t.DefaultRaycastMask = ~0;
+        if (root.Get("raycastIgnores") is { } ignores)
+        {
+            t.DefaultRaycastMask = ~t.MaskOf(ignores, "raycastIgnores");
+        }
+
+        if (root.Get("ignoreCollisions") is { } pairs)
+        {
+            if (pairs.Kind != ContentNodeKind.Array)
             {
-                if (e.ValueKind != JsonValueKind.String)
+                throw Fault(pairs, "\"ignoreCollisions\" must be an array of [layer, layer] pairs.");
+            }
+
+            foreach (var pair in pairs.Items)
+            {
+                if (pair.Kind != ContentNodeKind.Array || pair.Items.Count != 2 || pair.Items.Any(x => x.Kind != ContentNodeKind.String))
                 {
-                    throw new FormatException($"layer {i} is not a string.");
+                    throw Fault(pair, $"each entry of \"ignoreCollisions\" must be a pair [layer, layer] of names (\"*\" stands for every layer), not {pair.Describe()}.");
                 }
 
-                var name = e.GetString()!;
-                if (name.Length > 0 && t.LayerOf(name) >= 0)
+                var a = pair.Items[0].Text!;
+                var b = pair.Items[1].Text!;
+                var maskA = a == "*" ? uint.MaxValue : 1u << t.Require(pair.Items[0], "ignoreCollisions");
+                var maskB = b == "*" ? uint.MaxValue : 1u << t.Require(pair.Items[1], "ignoreCollisions");
+                for (var x = 0; x < Count; x++)
                 {
-                    throw new FormatException($"layer name \"{name}\" is used twice.");
-                }
-
-                t._names[i++] = name;
-            }
-
-            t.DefaultRaycastMask = ~0;
-            if (root.TryGetProperty("raycastIgnores", out var ignores))
-            {
-                t.DefaultRaycastMask = ~t.MaskOf(ignores, "raycastIgnores");
-            }
-
-            if (root.TryGetProperty("ignoreCollisions", out var pairs))
-            {
-                if (pairs.ValueKind != JsonValueKind.Array)
-                {
-                    throw new FormatException("\"ignoreCollisions\" must be an array of [layer, layer] pairs.");
-                }
-
-                foreach (var pair in pairs.EnumerateArray())
-                {
-                    if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2)
+                    for (var y = 0; y < Count; y++)
                     {
-                        throw new FormatException("each entry of \"ignoreCollisions\" must be a pair [layer, layer]; \"*\" stands for every layer.");
-                    }
-
-                    var a = pair[0].GetString() ?? string.Empty;
-                    var b = pair[1].GetString() ?? string.Empty;
-                    var maskA = a == "*" ? uint.MaxValue : 1u << t.Require(a, "ignoreCollisions");
-                    var maskB = b == "*" ? uint.MaxValue : 1u << t.Require(b, "ignoreCollisions");
-                    for (var x = 0; x < Count; x++)
-                    {
-                        for (var y = 0; y < Count; y++)
+                        if ((maskA & (1u << x)) != 0 && (maskB & (1u << y)) != 0)
                         {
-                            if ((maskA & (1u << x)) != 0 && (maskB & (1u << y)) != 0)
-                            {
-                                t.SetCollide(x, y, false);
-                            }
+                            t.SetCollide(x, y, false);
                         }
                     }
                 }
             }
-
-            return t;
         }
+
+        return t;
     }
 
-    private int MaskOf(JsonElement list, string key)
+    private static FormatException Fault(ContentNode at, string message) =>
+        new(string.Create(CultureInfo.InvariantCulture, $"{at.File}:{at.Line}: {message}"));
+
+    private int MaskOf(ContentNode list, string key)
     {
-        if (list.ValueKind != JsonValueKind.Array)
+        if (list.Kind != ContentNodeKind.Array)
         {
-            throw new FormatException($"\"{key}\" must be an array of layer names.");
+            throw Fault(list, $"\"{key}\" must be an array of layer names.");
         }
 
         var mask = 0;
-        foreach (var e in list.EnumerateArray())
+        foreach (var e in list.Items)
         {
-            mask |= 1 << Require(e.GetString() ?? string.Empty, key);
+            if (e.Kind != ContentNodeKind.String)
+            {
+                throw Fault(e, $"\"{key}\" holds {e.Describe()}; it lists layer names.");
+            }
+
+            mask |= 1 << Require(e, key);
         }
 
         return mask;
     }
 
-    private int Require(string name, string key)
+    private int Require(ContentNode name, string key)
     {
-        var layer = LayerOf(name);
+        var layer = LayerOf(name.Text!);
         if (layer < 0)
         {
-            throw new FormatException($"\"{key}\" names the unknown layer \"{name}\".");
+            throw Fault(name, $"\"{key}\" names the unknown layer \"{name.Text}\".");
         }
 
         return layer;

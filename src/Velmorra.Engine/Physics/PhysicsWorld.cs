@@ -255,7 +255,7 @@ public sealed partial class PhysicsWorld : IFrameSystem
 
         try
         {
-            PhysicsLayers.Current = PhysicsLayers.Parse(File.ReadAllText(path));
+            PhysicsLayers.Current = PhysicsLayers.Parse(System.Text.Encoding.UTF8.GetString(Persistence.BoundedFile.ReadAllBytes(path, Persistence.BoundedFile.ContentLimit)), path);
         }
         catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
         {

@@ -11,7 +11,11 @@ public abstract class Graphic : Behaviour, IColorTarget
 
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>Takes pointer presses (an invisible image with this on still catches them).</summary>
+    /// <summary>
+    /// Takes pointer presses. A graphic drawn fully transparent takes them only when it belongs to
+    /// a widget (a handler at or above it, like an invisible look field): an empty overlay waiting
+    /// for its fade must not swallow the controls under it.
+    /// </summary>
     public bool RaycastTarget { get; set; } = true;
 
     /// <summary>The rect transform of the object, added on first use when the scene gave none.</summary>
@@ -51,7 +55,10 @@ public abstract class Graphic : Behaviour, IColorTarget
     /// <summary>The button or slider whose state colours this graphic.</summary>
     internal Selectable? TintSource { get; set; }
 
-    /// <summary>Takes a press at this screen point: a raycast target, not under a group that lets pointers through, inside its rectangle.</summary>
+    /// <summary>
+    /// Takes a press at this screen point: a raycast target, not under a group that lets pointers
+    /// through, inside its rectangle, and either visible or part of a widget.
+    /// </summary>
     public bool AcceptsPointerAt(System.Numerics.Vector2 screenPoint)
     {
         if (!RaycastTarget || !IsActiveAndEnabled)
@@ -59,7 +66,12 @@ public abstract class Graphic : Behaviour, IColorTarget
             return false;
         }
 
-        UiHierarchy.Groups(GameObject, out _, out _, out var blocks);
-        return blocks && RectTransform.ContainsScreenPoint(screenPoint);
+        UiHierarchy.Groups(GameObject, out var alpha, out _, out var blocks);
+        if (!blocks || !RectTransform.ContainsScreenPoint(screenPoint))
+        {
+            return false;
+        }
+
+        return (Color.A * alpha) > 0f || UiHierarchy.HasPointerHandler(GameObject);
     }
 }

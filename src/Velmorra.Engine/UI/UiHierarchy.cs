@@ -40,4 +40,22 @@ internal static class UiHierarchy
             }
         }
     }
+
+    /// <summary>Whether the object or one above it handles presses, drags or clicks.</summary>
+    public static bool HasPointerHandler(GameObject go)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            var list = t.GameObject.Components;
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i] is (IPointerDownHandler or IPointerUpHandler or IPointerClickHandler or IDragHandler) && list[i].IsActiveAndEnabled)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
 }

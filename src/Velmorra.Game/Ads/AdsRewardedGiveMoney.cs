@@ -1,5 +1,7 @@
+using System.Collections;
 using System.Globalization;
 using Velmorra.Engine.Scenes;
+using Velmorra.Engine.Timing;
 using Velmorra.Game.Meta;
 
 namespace Velmorra.Game.Ads;
@@ -11,8 +13,12 @@ namespace Velmorra.Game.Ads;
 /// </summary>
 public sealed class AdsRewardedGiveMoney : Behaviour, IAdLoadListener, IAdShowListener
 {
-    public const string RewardMessage = "You got {0} Ruzivizor";
+    /// <summary>The reward's message, with the wallet's own name and number format.</summary>
+    public const string RewardMessage = "You got {0} Voziriduzu";
     public const float RetrySeconds = 5f;
+
+    /// <summary>A showing that has not ended by then is taken as failed.</summary>
+    public const float ShowTimeoutSeconds = 30f;
 
     public string _androidAdUnitId = "Rewarded_Android";
     public string _iOSAdUnitId = "Rewarded_iOS";
@@ -22,7 +28,15 @@ public sealed class AdsRewardedGiveMoney : Behaviour, IAdLoadListener, IAdShowLi
     /// <summary>Written on the main loop only: the service's answers reach it through the queue.</summary>
     public bool OnAdReady;
 
+    // The showing we are waiting for, by number; 0 when none. An answer that comes when none is
+    // awaited (a second report of the same end, or one after we gave up) changes nothing.
+    private int _showing;
+    private int _lastShowing;
+
     private IAdvertisingService Service => AdvertisingServices.For(Host).Service;
+
+    /// <summary>True from a show request until its end, its failure or its timeout.</summary>
+    public bool IsShowing => _showing != 0;
 
     protected override void Awake()
     {
@@ -51,6 +65,8 @@ public sealed class AdsRewardedGiveMoney : Behaviour, IAdLoadListener, IAdShowLi
     public void ShowAd()
     {
         OnAdReady = false;
+        _showing = ++_lastShowing;
+        StartCoroutine(GiveUpOnSilence(_showing));
         Service.Show(_adUnitId, this);
     }
 
@@ -72,6 +88,12 @@ public sealed class AdsRewardedGiveMoney : Behaviour, IAdLoadListener, IAdShowLi
     public void ShowFailed(string placementId, AdShowError error, string message) => Post(() =>
     {
         Debug.Log("Error showing Ad Unit " + placementId + ": " + error + " - " + message);
+        if (placementId != _adUnitId || !IsShowing)
+        {
+            return;
+        }
+
+        _showing = 0;
         RetryLoadAd();
     });
 
@@ -85,17 +107,12 @@ public sealed class AdsRewardedGiveMoney : Behaviour, IAdLoadListener, IAdShowLi
 
     public void ShowCompleted(string placementId, AdShowCompletionState state)
     {
-        if (placementId != _adUnitId || state != AdShowCompletionState.COMPLETED)
+        if (placementId != _adUnitId)
         {
             return;
         }
 
-        Post(Reward);
-        Post(() =>
-        {
-            Debug.Log("Rewarded advertisement completed");
-            Service.Load(_adUnitId, this);
-        });
+        Post(() => EndShowing(state));
     }
 
     public void Reward()
@@ -105,7 +122,7 @@ public sealed class AdsRewardedGiveMoney : Behaviour, IAdLoadListener, IAdShowLi
         var menu = MainMenu.Instance;
         if (menu != null && !menu.IsDestroyed)
         {
-            menu.ShowMessage(string.Format(CultureInfo.InvariantCulture, RewardMessage, amount));
+            menu.ShowMessage(string.Format(CultureInfo.InvariantCulture, RewardMessage, MoneyFormat.N0(amount)));
         }
 
         var profile = GameManager.Instance;
@@ -115,7 +132,44 @@ public sealed class AdsRewardedGiveMoney : Behaviour, IAdLoadListener, IAdShowLi
             return;
         }
 
-        profile.VoziriduzuMoney += amount;
+        profile.IncreaseMoney(Currency.VOZIRIDUZU, amount);
+    }
+
+    /// <summary>Main loop: the end of the showing we wait for; anything else is a stray answer.</summary>
+    private void EndShowing(AdShowCompletionState state)
+    {
+        if (!IsShowing)
+        {
+            Debug.Log($"Ignoring a {state} answer for Ad Unit {_adUnitId}: no showing is awaited.");
+            return;
+        }
+
+        _showing = 0;
+        if (state == AdShowCompletionState.COMPLETED)
+        {
+            Reward();
+            Debug.Log("Rewarded advertisement completed");
+            Service.Load(_adUnitId, this);
+            return;
+        }
+
+        // Nothing is paid, but the next advertisement is made ready all the same.
+        Debug.Log($"Rewarded advertisement ended {state}: nothing is paid.");
+        LoadAd();
+    }
+
+    private IEnumerator GiveUpOnSilence(int showing)
+    {
+        yield return new WaitForSecondsRealtime(ShowTimeoutSeconds);
+        if (_showing != showing)
+        {
+            yield break;
+        }
+
+        _showing = 0;
+        Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Ad Unit {_adUnitId} gave no answer in {ShowTimeoutSeconds} s; the showing is taken as failed."));
+        Service.CancelShow(_adUnitId);
+        RetryLoadAd();
     }
 
     private void Post(Action job)

@@ -11,4 +11,7 @@ public interface IAdvertisingService
     void Load(string placementId, IAdLoadListener listener);
 
     void Show(string placementId, IAdShowListener listener);
+
+    /// <summary>The game has stopped waiting for this showing: take down whatever still covers the screen.</summary>
+    void CancelShow(string placementId);
 }

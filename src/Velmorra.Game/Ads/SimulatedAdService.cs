@@ -43,6 +43,14 @@ public sealed class SimulatedAdService : IAdvertisingService
     /// <summary>Draw the advertisement card while showing.</summary>
     public bool ShowOverlay { get; set; } = true;
 
+    /// <summary>How showings misbehave, as the start scene sets it.</summary>
+    public SimulatedAdFault Fault { get; set; }
+
+    /// <summary>A fault given on the command line; it wins over the scene's.</summary>
+    public SimulatedAdFault? CommandLineFault { get; set; }
+
+    public SimulatedAdFault EffectiveFault => CommandLineFault ?? Fault;
+
     public bool Initialized { get; private set; }
 
     public int LoadRequests { get; private set; }
@@ -50,6 +58,8 @@ public sealed class SimulatedAdService : IAdvertisingService
     public int ShowRequests { get; private set; }
 
     public bool IsShowing { get; private set; }
+
+    public int CancelRequests { get; private set; }
 
     public void Initialize(string gameId, bool testMode, IAdInitializationListener listener)
     {
@@ -97,6 +107,13 @@ public sealed class SimulatedAdService : IAdvertisingService
             return;
         }
 
+        var fault = EffectiveFault;
+        if (fault == SimulatedAdFault.Fail)
+        {
+            After(0f, () => Answer(() => listener.ShowFailed(placementId, AdShowError.INTERNAL_ERROR, "the simulated service was told to fail")));
+            return;
+        }
+
         Answer(() => listener.ShowStarted(placementId));
         _showEnds = _clock + ShowSeconds;
         IsShowing = true;
@@ -105,13 +122,30 @@ public sealed class SimulatedAdService : IAdvertisingService
             OpenOverlay();
         }
 
-        var outcome = Outcome;
+        if (fault == SimulatedAdFault.NeverAnswer)
+        {
+            // The card stays up until the game gives up on it.
+            return;
+        }
+
+        var outcome = fault == SimulatedAdFault.Skip ? AdShowCompletionState.SKIPPED : Outcome;
+        var answers = fault == SimulatedAdFault.AnswerTwice ? 2 : 1;
         After(ShowSeconds, () =>
         {
             CloseOverlay();
             IsShowing = false;
-            Answer(() => listener.ShowCompleted(placementId, outcome));
+            for (var i = 0; i < answers; i++)
+            {
+                Answer(() => listener.ShowCompleted(placementId, outcome));
+            }
         });
+    }
+
+    public void CancelShow(string placementId)
+    {
+        CancelRequests++;
+        CloseOverlay();
+        IsShowing = false;
     }
 
     /// <summary>Main loop, once per frame: answers whose time has come.</summary>

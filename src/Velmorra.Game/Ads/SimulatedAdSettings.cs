@@ -16,6 +16,9 @@ public sealed class SimulatedAdSettings : Behaviour
     public bool callbacksOnWorkerThread = true;
     public bool showOverlay = true;
 
+    /// <summary>"fail", "skip", "never answer", "answer twice", or empty for a network that behaves.</summary>
+    public string fault = string.Empty;
+
     protected override void Awake()
     {
         if (AdvertisingServices.For(Host).Simulated is not { } service)
@@ -28,7 +31,16 @@ public sealed class SimulatedAdSettings : Behaviour
         service.Outcome = outcome;
         service.FailLoads = failLoads;
         service.FailInitialization = failInitialization;
-        service.CallbacksOnWorkerThread = callbacksOnWorkerThread;
+        // A headless run repeats frame for frame; answers from the thread pool would land wherever the pool got to.
+        service.CallbacksOnWorkerThread = callbacksOnWorkerThread && Host.App.Platform != Engine.App.PlatformKind.Headless;
         service.ShowOverlay = showOverlay;
+        if (SimulatedAdFaults.TryParse(fault, out var parsed))
+        {
+            service.Fault = parsed;
+        }
+        else
+        {
+            Debug.Error($"SimulatedAdSettings: fault '{fault}' is not one of {SimulatedAdFaults.Accepted}; the simulated network behaves.");
+        }
     }
 }

@@ -63,6 +63,19 @@ public partial class Enemy
     /// <summary>Tamed with the taming item: the ghost stops for good and the level turns to its secret ending.</summary>
     public void SetanJinak()
     {
+        Calm();
+        AS?.PlayOneShot(setanHarmlessSfx);
+        Debug.Log("Setan jadi jinak");
+    }
+
+    /// <summary>
+    /// A continued level whose save says she was tamed: she is calm again, quietly (no sound, no
+    /// log line), and the level keeps its secret ending. Runs before her first frame.
+    /// </summary>
+    public void LoadTamed() => Calm();
+
+    private void Calm()
+    {
         setanIsJinak = true;
         if (agent != null)
         {
@@ -70,7 +83,6 @@ public partial class Enemy
         }
 
         seePlayer = false;
-        AS?.PlayOneShot(setanHarmlessSfx);
 
         // A model missing from the scene must not cost the player the secret ending.
         harmGhostModel?.SetActive(false);
@@ -82,11 +94,13 @@ public partial class Enemy
         {
             flow.gotSecretEnding = true;
         }
-
-        Debug.Log("Setan jadi jinak");
     }
 
-    /// <summary>On respawn, after the flow has placed the ghost at its spawn point.</summary>
+    /// <summary>
+    /// On respawn, after the flow has placed the ghost at its spawn point. She starts over on
+    /// patrol: a search, a chase or a hiding place left from before the kill would have her stand
+    /// where she killed for good, or walk straight to the player's spawn and kill again.
+    /// </summary>
     public void RestartEnemyStats()
     {
         StopAllCoroutines();
@@ -96,6 +110,14 @@ public partial class Enemy
         }
 
         catchPlayerState = 0;
+        seePlayer = false;
+        chasePlayer = false;
+        playerHidePlace = null;
+        lastSawPoint = Vector3.Zero;
+        wpID = -1;
+        searchState = 0;
+        searchPlayer = false;
+        animator?.SetBool("Patrol", false);
     }
 
     /// <summary>A footstep from the walk clip's events; the first clip of the list is never drawn.</summary>

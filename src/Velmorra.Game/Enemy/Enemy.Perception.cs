@@ -57,17 +57,25 @@ public partial class Enemy
             && ReferenceEquals(hit.GameObject, player.GameObject);
     }
 
-    /// <summary>Whether the angle between the head's facing and the player lies within <see cref="enemyFOV"/>.</summary>
+    /// <summary>Whether the angle between her facing and the player lies within <see cref="enemyFOV"/>.</summary>
     public bool PlayerFOV()
     {
-        var angle = Facing.AngleBetween(PlayerPosition - head.Position, head.Forward);
+        var angle = Facing.AngleBetween(PlayerPosition - head.Position, ViewForward);
         return angle >= enemyFOV.X && angle <= enemyFOV.Y;
     }
+
+    /// <summary>
+    /// Where she looks from. The look-at pass turns her head up to 70° towards the player whether
+    /// she has noticed him or not; judging sight by that head would widen her cone to some 130°.
+    /// Until she sees him her body's facing counts; once she does, the head that follows him.
+    /// </summary>
+    private Vector3 ViewForward => seePlayer ? head.Forward : Transform.Forward;
 
     /// <summary>Opens a closed door right in front of the head, unlocking it first if it is locked.</summary>
     public void DoorCheck()
     {
-        if (!Physics.Raycast(head.Position, head.Forward, out var hit, DoorProbeLength, doorsLayer))
+        // Straight ahead of her body: the head turned towards the player would probe the walls beside her.
+        if (!Physics.Raycast(head.Position, Transform.Forward, out var hit, DoorProbeLength, doorsLayer))
         {
             return;
         }

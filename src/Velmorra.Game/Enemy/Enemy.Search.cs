@@ -15,7 +15,9 @@ public partial class Enemy
 
     public void CheckLastPoint()
     {
-        if (seePlayer || IsNoPoint(lastSawPoint) || searchState != 0)
+        // A live chase wins over any point left behind: with sight flickering at a doorway the
+        // point would stop her every other frame. Only once the lost-time has run out does it count.
+        if (seePlayer || chasePlayer || IsNoPoint(lastSawPoint) || searchState != 0)
         {
             return;
         }

@@ -66,6 +66,12 @@ public partial class GhostModeGameplayManager : Behaviour
 
     private bool _gameOverStarted;
 
+    // The consolation is paid once: by the game-over sequence, or on leaving before it got there.
+    private bool _consolationPaid;
+
+    /// <summary>Won or lost: the level has its one ending, and there is no pause any more.</summary>
+    public bool LevelOver => _won || hasLost || _gameOverStarted;
+
     protected override void Awake()
     {
         Instance = this;
@@ -84,6 +90,11 @@ public partial class GhostModeGameplayManager : Behaviour
     {
         if (GameManager.Instance is { IsDestroyed: false } profile && profile.Host == Host && profile.currentSelectedLevel != null)
         {
+            if (LevelEntry.Refuses(this, profile.currentSelectedLevel, Modes.GHOST_MODE))
+            {
+                return;
+            }
+
             difficulty = profile.currentSelectedLevel;
         }
 
@@ -161,7 +172,7 @@ public partial class GhostModeGameplayManager : Behaviour
 
     public void ControllGame()
     {
-        if (Input.GetButtonDown("Pause"))
+        if (Input.GetButtonDown("Pause") && !LevelOver)
         {
             PauseGame();
         }
@@ -198,11 +209,19 @@ public partial class GhostModeGameplayManager : Behaviour
             player.locked = true;
             player.lockedMovement = true;
             ActivateGameOverPanel();
+
+            // The panel's buttons only leave; the game is over now, whichever of them the player takes.
+            GameOver();
         }
     }
 
     public void PauseGame()
     {
+        if (!pause && LevelOver)
+        {
+            return;
+        }
+
         if (pause)
         {
             pause = false;
@@ -241,7 +260,7 @@ public partial class GhostModeGameplayManager : Behaviour
     public IEnumerator GameOverCor()
     {
         yield return new WaitForSeconds(3f);
-        Profile?.IncreaseMoneyLose();
+        PayConsolation();
         gameControllPanel.SetActive(false);
         BGMAudioSource.Mute = true;
         dangerAmbient.Mute = true;
@@ -250,6 +269,19 @@ public partial class GhostModeGameplayManager : Behaviour
 
     public void GameWin()
     {
+        // A catch that ends after the prey escaped counts for nothing, and the ghost stays held.
+        if (hasLost || _gameOverStarted)
+        {
+            player.locked = true;
+            player.lockedMovement = true;
+            return;
+        }
+
+        if (_won)
+        {
+            return;
+        }
+
         preyHuntedCount++;
         UpdatePreyAmountText();
         if (preyHuntedCount >= preyAmountNeeded)
@@ -264,6 +296,12 @@ public partial class GhostModeGameplayManager : Behaviour
 
     public void GameWinPanel()
     {
+        // Lost first: the loss is the ending, and nothing is paid for a win.
+        if (hasLost || _gameOverStarted)
+        {
+            return;
+        }
+
         _won = true;
         var pay = !_winPaid;
         _winPaid = true;
@@ -298,6 +336,12 @@ public partial class GhostModeGameplayManager : Behaviour
             return;
         }
 
+        // Leaving before the game-over sequence paid: pay now, so every way out pays the same.
+        if (_gameOverStarted)
+        {
+            PayConsolation();
+        }
+
         Host.Prefs.SetString("SceneName", "MainMenu");
         Host.Scenes.LoadScene("LoadScene");
     }
@@ -309,6 +353,17 @@ public partial class GhostModeGameplayManager : Behaviour
         prefs.SetFloat("Sensitivity", sensitivitySlider.Value);
         Host.Audio().MasterVolume = prefs.GetFloat("Volume");
         player.mouseSensetivity = prefs.GetFloat("Sensitivity");
+    }
+
+    private void PayConsolation()
+    {
+        if (_consolationPaid)
+        {
+            return;
+        }
+
+        _consolationPaid = true;
+        Profile?.IncreaseMoneyLose();
     }
 
     // Without a profile (a level started on its own) nothing is paid.

@@ -78,8 +78,8 @@ public sealed class PlayerGhostController : Behaviour
 
     public void CameraRotation()
     {
-        var touch = touchField != null ? touchField.TouchDist : Vector2.Zero;
-        FirstPersonLook.Step(ref clampX, ref clampY, touch, mouseSensetivity, Time.DeltaTime, clampXaxis, clampByY, clampYaxis, cameraTransform, Transform);
+        var degrees = FirstPersonLook.FrameDegrees(touchField, Input, mouseSensetivity, Time.DeltaTime);
+        FirstPersonLook.Step(ref clampX, ref clampY, degrees, clampXaxis, clampByY, clampYaxis, cameraTransform, Transform);
     }
 
     public void ClampXAxis(float value) => FirstPersonLook.SetPitch(cameraTransform, value);

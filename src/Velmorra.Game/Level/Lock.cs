@@ -2,6 +2,7 @@ using Velmorra.Engine.Animation;
 using Velmorra.Engine.Audio;
 using Velmorra.Engine.Physics;
 using Velmorra.Engine.Scenes;
+using Velmorra.Game.LevelFlow;
 
 namespace Velmorra.Game.Level;
 
@@ -38,6 +39,11 @@ public sealed class Lock : Behaviour
         isOpen = true;
         Host.Audio().PlayClipAtPoint(unlockSound, Transform.Position);
         UnlockEvent();
+        var flow = GameplayManager.Instance;
+        if (flow != null && !flow.IsDestroyed && flow.Host == Host)
+        {
+            flow.RefreshHint();
+        }
     }
 
     /// <summary>The padlock lets go: it falls, and its shackle springs open.</summary>

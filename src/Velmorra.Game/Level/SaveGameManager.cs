@@ -6,6 +6,7 @@ using System.Xml.Linq;
 using Velmorra.Engine.Persistence;
 using Velmorra.Engine.Scenes;
 using Velmorra.Game.LevelFlow;
+using Velmorra.Game.Meta;
 
 namespace Velmorra.Game.Level;
 
@@ -21,12 +22,16 @@ public sealed class SaveGameManager : Behaviour
     public const string InstanceElement = "instance";
     public const string LivesElement = "lifes";
 
-    // A level's save is a few kilobytes; anything far bigger is not ours to read.
-    private const long MaxFileBytes = 4 * 1024 * 1024;
+    /// <summary>The ghost's own state; a file without it (an older save) reads as not tamed.</summary>
+    public const string EnemyElement = "enemy";
+    public const string TamedAttribute = "tamed";
 
     public GameplayManager? _gameplayManager;
     public string path = string.Empty;
     public List<ObjectSaveID> objectsToSave = new();
+
+    /// <summary>The level was continued from the save file (read as it started).</summary>
+    public bool Loaded { get; private set; }
 
     protected override void Awake()
     {
@@ -39,12 +44,21 @@ public sealed class SaveGameManager : Behaviour
         var prefs = Host.Prefs;
         if (prefs.HasKey("LoadGame") && prefs.GetInt("LoadGame") == 1 && File.Exists(path) && TryLoad())
         {
+            Loaded = true;
             Debug.Log("GameLoaded!");
         }
     }
 
     public void Save()
     {
+        var flow = Flow;
+        if (flow != null && flow.PlayerDyingOrLevelOver)
+        {
+            // The lives are still those from before the kill: saving now would undo a death.
+            Debug.Warning("Not saved: the level cannot be saved while the player is dying or after it has ended.");
+            return;
+        }
+
         var root = new XElement(RootElement);
         foreach (var saved in objectsToSave)
         {
@@ -55,7 +69,11 @@ public sealed class SaveGameManager : Behaviour
             }
         }
 
-        var flow = Flow;
+        if (flow?.enemy is { } ghost)
+        {
+            root.Add(new XElement(EnemyElement, new XAttribute(TamedAttribute, ghost.setanIsJinak ? "true" : "false")));
+        }
+
         root.Add(new XElement(LivesElement, (flow?.lifeCount ?? 0).ToString(CultureInfo.InvariantCulture)));
 
         try
@@ -70,6 +88,7 @@ public sealed class SaveGameManager : Behaviour
         }
 
         Debug.Log(path);
+        Meta.ContinuePoint.Remember(Host);
         flow?.MainMenuExit(1);
     }
 
@@ -130,7 +149,7 @@ public sealed class SaveGameManager : Behaviour
         string reason;
         try
         {
-            var root = Parse(path);
+            var root = SaveFileReader.Read(path);
             if (TryApply(root, out reason))
             {
                 return true;
@@ -145,25 +164,6 @@ public sealed class SaveGameManager : Behaviour
         return false;
     }
 
-    private static XElement Parse(string file)
-    {
-        if (new FileInfo(file).Length > MaxFileBytes)
-        {
-            throw new SaveFileException($"larger than {MaxFileBytes} bytes");
-        }
-
-        // Outside input: no document type, no entities, nothing fetched.
-        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
-        using var reader = XmlReader.Create(new StringReader(File.ReadAllText(file)), settings);
-        var root = XDocument.Load(reader).Root;
-        if (root == null || root.Name != RootElement)
-        {
-            throw new SaveFileException($"the root element is not \"{RootElement}\"");
-        }
-
-        return root;
-    }
-
     private bool TryApply(XElement root, out string reason)
     {
         var steps = new List<Action>();
@@ -171,6 +171,15 @@ public sealed class SaveGameManager : Behaviour
         {
             var livesText = root.Element(LivesElement)?.Value ?? throw new SaveFileException($"no \"{LivesElement}\" element");
             var lives = ParseInt(livesText, LivesElement);
+            // No more lives than the difficulty gives (a scene run without a profile has no bound).
+            var profile = GameManager.Instance;
+            var given = profile != null && !profile.IsDestroyed && profile.Host == Host ? profile.currentSelectedLevel?.lifeAmount : null;
+            var most = Math.Max(1, given ?? int.MaxValue);
+            if (lives < 1 || lives > most)
+            {
+                throw new SaveFileException($"\"{LivesElement}\" is {lives}, not 1 to {most}");
+            }
+
             steps.Add(() =>
             {
                 Debug.Log(lives.ToString(CultureInfo.InvariantCulture));
@@ -179,6 +188,12 @@ public sealed class SaveGameManager : Behaviour
                     Flow.lifeCount = lives;
                 }
             });
+
+            var tamed = root.Element(EnemyElement) is { } enemyElement && ReadBool(enemyElement, TamedAttribute);
+            if (tamed)
+            {
+                steps.Add(() => Flow?.enemy?.LoadTamed());
+            }
 
             // The first element of each id, as CheckObjectID finds it, without walking the file per object.
             var byId = new Dictionary<int, XElement>();
@@ -240,7 +255,7 @@ public sealed class SaveGameManager : Behaviour
             case ObjectType.door:
             {
                 var door = Need<Door>(saved);
-                var (locked, state, locks) = (ReadBool(e, "locked"), ReadInt(e, "state"), ReadInt(e, "locks"));
+                var (locked, state, locks) = (ReadBool(e, "locked"), ReadInt(e, "state", 0, 2), ReadInt(e, "locks", 0, int.MaxValue));
                 return door == null ? null : () =>
                 {
                     door.locked = locked;
@@ -256,7 +271,9 @@ public sealed class SaveGameManager : Behaviour
             case ObjectType.puzzle:
             {
                 var block = Need<PuzzleBlock>(saved);
-                var (p, id) = (ReadPosition(e), ReadInt(e, "puzzleID"));
+                // Each block and the hole stand in one of the puzzle's slots.
+                var lastSlot = block?.puzzle != null ? Math.Max(0, block.puzzle.blocks.Length - 1) : int.MaxValue;
+                var (p, id) = (ReadPosition(e), ReadInt(e, "puzzleID", 0, lastSlot));
                 return block == null ? null : () =>
                 {
                     t.Position = p;
@@ -318,9 +335,15 @@ public sealed class SaveGameManager : Behaviour
     private static Vector3 ReadEuler(XElement e) => new(ReadFloat(e, "rx"), ReadFloat(e, "ry"), ReadFloat(e, "rz"));
 
     private static string Attribute(XElement e, string name) =>
-        e.Attribute(name)?.Value ?? throw new SaveFileException($"an \"{InstanceElement}\" element has no \"{name}\"");
+        e.Attribute(name)?.Value ?? throw new SaveFileException($"an \"{e.Name.LocalName}\" element has no \"{name}\"");
 
     private static int ReadInt(XElement e, string name) => ParseInt(Attribute(e, name), name);
+
+    private static int ReadInt(XElement e, string name, int min, int max)
+    {
+        var v = ReadInt(e, name);
+        return v >= min && v <= max ? v : throw new SaveFileException($"\"{name}\" is {v}, not {min} to {max}");
+    }
 
     private static int ParseInt(string text, string what) =>
         int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)

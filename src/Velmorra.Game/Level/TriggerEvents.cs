@@ -22,8 +22,11 @@ public sealed class TriggerEvents : Behaviour
         var flow = GameplayManager.Instance;
         var live = flow != null && !flow.IsDestroyed && flow.Host == Host ? flow : null;
 
-        // Without a profile or a selection (a scene run on its own) there is no requirement to meet.
-        var requirement = GameManager.Instance?.currentSelectedLevel?.hasSpecialRequirement == true;
+        // Without a profile or a selection (a scene run on its own) there is no requirement to meet;
+        // a profile left behind by another, finished game (a test's host) is not this game's.
+        var profile = GameManager.Instance;
+        var requirement = profile != null && !profile.IsDestroyed && profile.Host == Host
+            && profile.currentSelectedLevel?.hasSpecialRequirement == true;
         if (requirement && live != null && !live.gotSecretEnding)
         {
             if (live.messageUI != null)

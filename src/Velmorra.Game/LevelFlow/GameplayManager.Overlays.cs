@@ -1,5 +1,7 @@
 using System.Collections;
+using Velmorra.Engine.Animation;
 using Velmorra.Engine.Scenes;
+using Velmorra.Engine.UI;
 using Velmorra.Engine.Timing;
 
 namespace Velmorra.Game.LevelFlow;
@@ -12,7 +14,7 @@ public partial class GameplayManager
         switch (state)
         {
             case 0:
-                fadeScreen.Play(fadeOutAnimName);
+                FadeOutFromCurrentAlpha();
                 break;
             case 1:
                 fadeScreen.Play(fadeInAnimName);
@@ -23,6 +25,40 @@ public partial class GameplayManager
             case 3:
                 StartCoroutine(WaitKillAnim(4f));
                 break;
+        }
+    }
+
+    /// <summary>
+    /// Plays the clearing clip from the point where its alpha matches the overlay's: over a view
+    /// that is already clear (the first respawn after the opening) it must not flash black first.
+    /// </summary>
+    private void FadeOutFromCurrentAlpha()
+    {
+        if (!fadeScreen.Play(fadeOutAnimName) || fadeScreen.GetComponent<Image>() is not { } overlay)
+        {
+            return;
+        }
+
+        var state = fadeScreen[fadeOutAnimName]!;
+        var alpha = overlay.Color.A;
+        foreach (var track in state.Clip.Tracks)
+        {
+            if (track.Property != AnimatedProperty.Alpha || track.Path.Length != 0)
+            {
+                continue;
+            }
+
+            // The first time at which the clip is no darker than the overlay is now.
+            const int Steps = 64;
+            for (var i = 0; i <= Steps; i++)
+            {
+                var t = state.Length * i / Steps;
+                if (track.Evaluate(t).X <= alpha + 1e-3f)
+                {
+                    state.Time = t;
+                    return;
+                }
+            }
         }
     }
 
@@ -102,4 +138,10 @@ public partial class GameplayManager
     }
 
     public void FinishCutscene() => audioGroup.SetActive(true);
+
+    /// <summary>Whether one of the level's cutscenes is on screen.</summary>
+    private bool CutscenePlaying =>
+        cutsceneOpening is { ActiveInHierarchy: true }
+        || cutsceneEndingWinning is { ActiveInHierarchy: true }
+        || cutsceneSecretEndingWinning is { ActiveInHierarchy: true };
 }

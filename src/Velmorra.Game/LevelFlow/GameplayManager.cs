@@ -71,6 +71,18 @@ public partial class GameplayManager : Behaviour
     private float _randomSfxDelay;
     private float _randomSfxInterval;
 
+    // From the moment she catches the player until the lives decision.
+    private bool _dying;
+
+    // Won or game over: the level has its one ending and its one payment.
+    private bool _ended;
+
+    // "Pause" pressed while a cutscene held the screen: the panel opens when it ends.
+    private bool _pauseWhenCutsceneEnds;
+
+    /// <summary>Whether the player is being killed or the level is over: no pause, and no save of the state from before.</summary>
+    public bool PlayerDyingOrLevelOver => _dying || _ended;
+
     protected override void Awake()
     {
         Instance = this;
@@ -80,6 +92,11 @@ public partial class GameplayManager : Behaviour
     public void InitializeDifficulty()
     {
         var level = GameManager.Instance!.currentSelectedLevel!;
+        if (LevelEntry.Refuses(this, level, Modes.STANDARD_MODE))
+        {
+            return;
+        }
+
         lifeCount = level.lifeAmount;
         enemySpeed = level.enemyMovementSpeed;
     }
@@ -123,10 +140,37 @@ public partial class GameplayManager : Behaviour
         {
             PauseGame();
         }
+        else if (_pauseWhenCutsceneEnds && !CutscenePlaying)
+        {
+            _pauseWhenCutsceneEnds = false;
+            if (!pause)
+            {
+                PauseGame();
+            }
+        }
     }
 
     public void PauseGame()
     {
+        if (!pause && PlayerDyingOrLevelOver)
+        {
+            // Nothing to pause for: a save from here would bring back the life she just took.
+            return;
+        }
+
+        if (!pause && CutscenePlaying)
+        {
+            // Escape both pauses and skips: over a cutscene it skips, and nothing waits to pause.
+            if (Input.GetButtonDown(CanvasCutscene.SkipButtonName))
+            {
+                return;
+            }
+
+            // The cutscene draws over the panel and its end would set time running below it.
+            _pauseWhenCutsceneEnds = true;
+            return;
+        }
+
         if (pause)
         {
             pause = false;
@@ -155,24 +199,6 @@ public partial class GameplayManager : Behaviour
         player.mouseSensetivity = prefs.GetFloat("Sensitivity");
     }
 
-    public void SetHint(int itemProgressiveIndex)
-    {
-        if (currentHintIndex < itemProgressiveIndex)
-        {
-            currentHintIndex = itemProgressiveIndex;
-        }
-
-        // A scene with fewer hints than its items reach keeps the last hint rather than failing.
-        if (allHints.Count > 0)
-        {
-            currentHint = allHints[Math.Clamp(currentHintIndex, 0, allHints.Count - 1)];
-        }
-
-        onChangeHint.Invoke();
-    }
-
-    public string GetHint() => currentHint;
-
     public void PlayRandomSfx()
     {
         randomSfxAudioSource.Spread = Random.Range(0, 360);
@@ -195,9 +221,27 @@ public partial class GameplayManager : Behaviour
         player.locked = false;
         player.lockedMovement = false;
         player.cameraTransform.LocalRotation = System.Numerics.Quaternion.Identity;
+        player.RebaseLook();
         player.cameraAnimation.Play(player.cameraIdleAnimName);
         enemy.RestartEnemyStats();
         ScreenFade(0);
+
+        // A kill in a hiding place never went through leaving it, which is what hides its button.
+        if (player.imageExitHidePlace != null)
+        {
+            player.imageExitHidePlace.Enabled = false;
+        }
+
+        _dying = false;
+    }
+
+    /// <summary>The ghost has begun a kill: from here to the lives decision the player is dying.</summary>
+    public void PlayerCaught()
+    {
+        if (!_ended)
+        {
+            _dying = true;
+        }
     }
 
     public IEnumerator WaitRestart()
@@ -210,6 +254,12 @@ public partial class GameplayManager : Behaviour
     /// <summary>After the kill wait and the fade: a life is taken, or the game is over.</summary>
     private void LivesDecision()
     {
+        if (_ended)
+        {
+            return;
+        }
+
+        _dying = false;
         if (lifeCount >= 2)
         {
             lifeCount--;
@@ -235,6 +285,12 @@ public partial class GameplayManager : Behaviour
 
     public void GameOver()
     {
+        if (_ended)
+        {
+            return;
+        }
+
+        _ended = true;
         Debug.Log("GameOver");
         Host.Prefs.SetInt("HasSaveGame", 0);
         StartCoroutine(GameOverSequence());
@@ -255,6 +311,27 @@ public partial class GameplayManager : Behaviour
 
     public void GameWin()
     {
+        // After a game over there is no win; a second call of the goal pays nothing more.
+        if (_ended)
+        {
+            return;
+        }
+
+        _ended = true;
+        _dying = false;
+
+        // A catch begun just before the goal must not carry on under the ending: her kill, its
+        // waits, the lives counter and the respawn that would switch her back on all stop here.
+        StopAllCoroutines();
+        enemy.Enabled = false;
+        if (enemy.agent != null)
+        {
+            enemy.agent.Enabled = false;
+        }
+
+        player.locked = true;
+        lifesCountScreen.GameObject.SetActive(false);
+
         GameManager.Instance!.IncreaseLevelProgress();
         GameManager.Instance!.IncreaseMoney();
         var playing = gotSecretEnding ? PlaySecretEndingWinningCutscene() : PlayEndingWinningCutscene();

@@ -13,7 +13,8 @@ public static class CatalogueCheck
     public const int MaxActs = 2;
 
     /// <summary>Every broken rule as "RECORD: problem", in file order; empty when the catalogue is sound.</summary>
-    public static List<string> Problems(IReadOnlyList<ActChapterSO?> acts)
+    /// <param name="isScene">Whether a scene name is registered; without it scene names are not looked up.</param>
+    public static List<string> Problems(IReadOnlyList<ActChapterSO?> acts, Func<string, bool>? isScene = null)
     {
         var problems = new List<string>();
         if (acts.Count == 0)
@@ -63,6 +64,22 @@ public static class CatalogueCheck
             if (string.IsNullOrWhiteSpace(act.ghostModeSceneName))
             {
                 problems.Add($"{where}: ghostModeSceneName is empty");
+            }
+
+            if (isScene != null)
+            {
+                // A level that cannot be opened must not be sold: it waits, marked coming soon, until its scene exists.
+                foreach (var (field, scene, flag, comingSoon) in new[]
+                {
+                    (nameof(ActChapterSO.standardModeSceneName), act.standardModeSceneName, nameof(ActChapterSO.standardModeComingSoon), act.standardModeComingSoon),
+                    (nameof(ActChapterSO.ghostModeSceneName), act.ghostModeSceneName, nameof(ActChapterSO.ghostModeComingSoon), act.ghostModeComingSoon),
+                })
+                {
+                    if (!comingSoon && !string.IsNullOrWhiteSpace(scene) && !isScene(scene))
+                    {
+                        problems.Add($"{where}: {field} \"{scene}\" is not a registered scene; set {flag} to true until it is");
+                    }
+                }
             }
 
             foreach (var (field, list, mode) in new[]
@@ -142,6 +159,39 @@ public static class CatalogueCheck
         if (level.rewardAmount < 0)
         {
             problems.Add(Invariant($"{where}: rewardAmount is {level.rewardAmount}; a reward cannot be negative"));
+        }
+
+        // What each mode's level reads from its difficulty: a value here that the level cannot play
+        // (no lives, a ghost that cannot move, a timer already run out) is a fault of the file.
+        if (mode == Modes.STANDARD_MODE)
+        {
+            if (level.lifeAmount <= 0)
+            {
+                problems.Add(Invariant($"{where}: lifeAmount is {level.lifeAmount}; a standard-mode level needs at least one life"));
+            }
+
+            Positive(level.enemyMovementSpeed, "enemyMovementSpeed", where, problems);
+        }
+        else if (mode == Modes.GHOST_MODE)
+        {
+            Positive(level.playerMovementSpeed, "playerMovementSpeed", where, problems);
+            if (!float.IsFinite(level.timePreyEscape) || level.timePreyEscape < 0)
+            {
+                problems.Add(Invariant($"{where}: timePreyEscape is {level.timePreyEscape}; the escape time is a number of seconds, 0 or more"));
+            }
+
+            if (level.enemyAmount < 0)
+            {
+                problems.Add(Invariant($"{where}: enemyAmount is {level.enemyAmount}; the number of catches cannot be negative"));
+            }
+        }
+    }
+
+    private static void Positive(float speed, string field, string where, List<string> problems)
+    {
+        if (!float.IsFinite(speed) || speed <= 0)
+        {
+            problems.Add(Invariant($"{where}: {field} is {speed}; a speed is a number above 0"));
         }
     }
 

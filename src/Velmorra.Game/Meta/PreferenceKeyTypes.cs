@@ -1,3 +1,5 @@
+using Velmorra.Game.Player;
+
 namespace Velmorra.Game.Meta;
 
 /// <summary>
@@ -14,5 +16,16 @@ public static class PreferenceKeyTypes
         ["SceneName"] = typeof(string),
         ["LastLevel"] = typeof(string),
         ["LoadGame"] = typeof(int),
+        [ContinuePoint.SceneKey] = typeof(string),
+        [ContinuePoint.ActKey] = typeof(int),
+        [ContinuePoint.ModeKey] = typeof(int),
+        [ContinuePoint.DifficultyKey] = typeof(int),
+        [Settings.PlayerSettings.CaptionsKey] = typeof(int),
+        [Settings.PlayerSettings.FlashIntensityKey] = typeof(float),
+        [Settings.PlayerSettings.FilmGrainKey] = typeof(int),
+        [Settings.PlayerSettings.FieldOfViewKey] = typeof(float),
+        [Settings.PlayerSettings.MusicVolumeKey] = typeof(float),
+        [Settings.PlayerSettings.EffectsVolumeKey] = typeof(float),
+        [HeadBob.Key] = typeof(int),
     };
 }

@@ -44,6 +44,7 @@ public sealed class HidePlace : Behaviour
         player.clampByY = true;
         player.clampYaxis = new Vector2(yaw + clampCameraX.X, yaw + clampCameraX.Y);
         player.clampXaxis = clampCameraY;
+        player.RebaseLook();
         hidePlaceAnimation?.Play(hidePlaceHideAnimationName);
         if (hideSound != null)
         {

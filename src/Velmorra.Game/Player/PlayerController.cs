@@ -91,11 +91,34 @@ public sealed class PlayerController : Behaviour
         Controll();
     }
 
+    /// <summary>
+    /// With the head bob turned off the idle and walking clips still run (they carry the
+    /// footsteps) but their sway is taken back once the animation has been applied; the catch's
+    /// camera clips always show.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (locked || HeadBob.IsOn(Host.Prefs) || cameraAnimation == null)
+        {
+            return;
+        }
+
+        var pivot = cameraAnimation.Transform;
+        if (!ReferenceEquals(pivot, cameraTransform))
+        {
+            pivot.LocalPosition = Vector3.Zero;
+            pivot.LocalRotation = Quaternion.Identity;
+        }
+    }
+
     public void CameraRotation()
     {
-        var touch = touchField != null ? touchField.TouchDist : Vector2.Zero;
-        FirstPersonLook.Step(ref clampX, ref clampY, touch, mouseSensetivity, Time.DeltaTime, clampXaxis, clampByY, clampYaxis, cameraTransform, Transform);
+        var degrees = FirstPersonLook.FrameDegrees(touchField, Input, mouseSensetivity, Time.DeltaTime);
+        FirstPersonLook.Step(ref clampX, ref clampY, degrees, clampXaxis, clampByY, clampYaxis, cameraTransform, Transform);
     }
+
+    /// <summary>The look accumulators start again from the view as it stands (respawn, entering a hiding place).</summary>
+    public void RebaseLook() => FirstPersonLook.Rebase(ref clampX, ref clampY, clampXaxis, cameraTransform, Transform);
 
     public void ClampXAxis(float value) => FirstPersonLook.SetPitch(cameraTransform, value);
 
@@ -229,6 +252,7 @@ public sealed class PlayerController : Behaviour
         switch (state)
         {
             case 1:
+                gameplayManager.PlayerCaught();
                 StopAllCoroutines();
                 gameplayManager.inventory.DropItem();
                 locked = true;
@@ -241,6 +265,7 @@ public sealed class PlayerController : Behaviour
                 gameplayManager.StartCoroutine(gameplayManager.WaitKillAnim(3f));
                 break;
             case 3:
+                gameplayManager.PlayerCaught();
                 cameraAnimation.Play(camHitName);
                 gameplayManager.inventory.DropItem();
                 locked = true;

@@ -35,13 +35,15 @@ public static class AutomationRunner
             // A scripted run without --data-dir must not touch the player's real stores.
             if (options.DataDirectory == null)
             {
-                tempData = Path.Combine(Path.GetTempPath(), $"velmorra-automation-{Guid.NewGuid():N}");
+                TemporaryDataDirectories.RemoveStale();
+                tempData = TemporaryDataDirectories.NewPath();
                 options = options with { DataDirectory = tempData };
             }
 
             var host = GameBoot.CreateHost(options with { Headless = true });
             configure?.Invoke(host);
-            return Execute(host, options, script);
+            using var capture = options.AudioCapture == null ? null : Audio.AudioCapture.Start(host, options.AudioCapture);
+            return Execute(host, options, script, capture);
         }
         catch (AutomationFailure f)
         {
@@ -50,6 +52,10 @@ public static class AutomationRunner
         catch (BootException b)
         {
             return AutomationReport.Failed(b.Message, LaunchParse.BadArguments);
+        }
+        catch (IOException io) when (options.AudioCapture != null)
+        {
+            return AutomationReport.Failed(io.Message, LaunchParse.BadArguments);
         }
         finally
         {
@@ -121,6 +127,12 @@ public static class AutomationRunner
             return $"Input file '{o.InputFile}' does not exist.";
         }
 
+        var captureProblem = Audio.AudioCapture.Problem(o.AudioCapture);
+        if (captureProblem != null)
+        {
+            return captureProblem;
+        }
+
         var reportDir = o.ReportFile == null ? null : Path.GetDirectoryName(Path.GetFullPath(o.ReportFile));
         if (reportDir != null && !Directory.Exists(reportDir))
         {
@@ -132,7 +144,7 @@ public static class AutomationRunner
 
     private static List<InputCommand> ReadScript(string path) => InputScript.Read(path);
 
-    private static AutomationReport Execute(EngineHost host, LaunchOptions options, List<InputCommand> script)
+    private static AutomationReport Execute(EngineHost host, LaunchOptions options, List<InputCommand> script, Audio.AudioCapture? capture)
     {
         var content = SceneContent.Of(host);
         var watches = options.Watches.Distinct(StringComparer.Ordinal).Select(w => WatchProbe.Create(w, content.Types)).ToList();
@@ -149,7 +161,7 @@ public static class AutomationRunner
         try
         {
             StartScene.BringUp(host);
-            var selectProblem = StartScene.Select(options.Select);
+            var selectProblem = StartScene.Select(options.Select, options.Scene);
             if (selectProblem != null)
             {
                 return AutomationReport.Failed(selectProblem, LaunchParse.BadArguments);
@@ -187,6 +199,9 @@ public static class AutomationRunner
             failure = input.Failure;
         }
 
+        // The file is closed and its figures logged before the report takes the log's lines.
+        capture?.Dispose();
+
         return new AutomationReport
         {
             ExitCode = failure == null ? 0 : 1,
@@ -201,7 +216,7 @@ public static class AutomationRunner
     }
 
     /// <summary>A call line names a component type the loader knows and an operation it has; otherwise the script is bad (exit 2).</summary>
-    private static Dictionary<InputCommand, Type> CheckCalls(List<InputCommand> script, ComponentTypeRegistry types)
+    internal static Dictionary<InputCommand, Type> CheckCalls(List<InputCommand> script, ComponentTypeRegistry types)
     {
         var result = new Dictionary<InputCommand, Type>(ReferenceEqualityComparer.Instance);
         foreach (var c in script.Where(c => c.Kind == InputKind.Call))

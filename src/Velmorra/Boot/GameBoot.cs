@@ -3,8 +3,10 @@ using Velmorra.CommandLine;
 using Velmorra.Engine.App;
 using Velmorra.Engine.Content;
 using Velmorra.Engine.Hosting;
+using Velmorra.Engine.Persistence;
 using Velmorra.Engine.Scenes;
 using Velmorra.Game;
+using Velmorra.Game.Ads;
 using Velmorra.Game.Meta;
 
 namespace Velmorra.Boot;
@@ -18,6 +20,9 @@ public static class GameBoot
 {
     /// <summary>The seed of a headless run without --seed, so runs repeat.</summary>
     public const int DefaultHeadlessSeed = 12345;
+
+    /// <summary>How old a leftover of an interrupted write must be before a start removes it.</summary>
+    public static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(1);
 
     /// <summary>Throws <see cref="BootException"/> with one line when the options cannot be honoured.</summary>
     public static EngineHost CreateHost(LaunchOptions options, params Assembly[] componentAssemblies)
@@ -65,6 +70,13 @@ public static class GameBoot
             throw new BootException(ex.Message, ex);
         }
 
+        // The player's volumes and film grain hold from the first frame of every scene.
+        Game.Settings.PlayerSettings.ApplyHostWide(host);
+        if (options.AdFault != null && SimulatedAdFaults.TryParse(options.AdFault, out var adFault))
+        {
+            AdvertisingServices.For(host).Simulated!.CommandLineFault = adFault;
+        }
+
         if (randomSeed)
         {
             host.Log.Log($"Random seed {seed} (repeat this run with --seed {seed}).");
@@ -95,6 +107,7 @@ public static class GameBoot
             var probe = Path.Combine(full, $".write-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
             File.WriteAllText(probe, string.Empty);
             File.Delete(probe);
+            AtomicFile.RemoveStaleTemporaries(full, StaleAfter);
             return full;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)

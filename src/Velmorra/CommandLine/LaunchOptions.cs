@@ -37,6 +37,9 @@ public sealed record LaunchOptions
     /// <summary>Save the benchmark path's fixed views through both render paths here, then exit (desktop).</summary>
     public string? PathViewsDirectory { get; init; }
 
+    /// <summary>Mix what the game plays into this stereo 48 kHz WAV file (headless or in the window).</summary>
+    public string? AudioCapture { get; init; }
+
     // Automation mode (headless).
     public double Seconds { get; init; }
 
@@ -50,4 +53,7 @@ public sealed record LaunchOptions
 
     /// <summary>"ACT/MODE/DIFFICULTY", e.g. "0/STANDARD_MODE/2".</summary>
     public string? Select { get; init; }
+
+    /// <summary>How the simulated ad network misbehaves: "fail", "skip", "never answer" or "answer twice".</summary>
+    public string? AdFault { get; init; }
 }

@@ -43,6 +43,7 @@ public static partial class LaunchOptionsParser
             Frames = Given(result, o.Frames),
             ScreenshotPath = result.GetValue(o.Screenshot),
             Headless = result.GetValue(o.Headless),
+            AudioCapture = result.GetValue(o.AudioCapture),
             Seconds = Given(result, o.Seconds) ?? 0,
             FrameTime = Given(result, o.Dt) ?? 0.02,
             InputFile = result.GetValue(o.Input),
@@ -52,6 +53,7 @@ public static partial class LaunchOptionsParser
             Overlay = result.GetValue(o.Overlay),
             RenderPath = result.GetValue(o.RenderPath),
             PathViewsDirectory = result.GetValue(o.PathViews),
+            AdFault = result.GetValue(o.AdFault),
         };
 
         var problem = Check(options, secondsGiven: result.GetResult(o.Seconds) != null);
@@ -94,16 +96,26 @@ public static partial class LaunchOptionsParser
             return $"--select takes ACT/MODE/DIFFICULTY, e.g. 0/STANDARD_MODE/2 (MODE: STANDARD_MODE or GHOST_MODE), not '{o.Select}'.";
         }
 
+        if (o.AdFault != null && !Velmorra.Game.Ads.SimulatedAdFaults.TryParse(o.AdFault, out _))
+        {
+            return $"--ad-fault takes {Velmorra.Game.Ads.SimulatedAdFaults.Accepted}, not '{o.AdFault}'.";
+        }
+
         if (o.ContentRoots.Any(string.IsNullOrWhiteSpace) || o.DataDirectory is { Length: 0 })
         {
             return "--content and --data-dir need a directory.";
+        }
+
+        if (o.AudioCapture is { } capture && (string.IsNullOrWhiteSpace(capture) || capture.EndsWith('/')))
+        {
+            return $"--audio-capture needs a file name (FILE.wav), not '{capture}'.";
         }
 
         if (!o.Headless)
         {
             var automationOnly = new (string Name, bool Given)[]
             {
-                ("--seconds", secondsGiven), ("--input", o.InputFile != null), ("--watch", o.Watches.Count > 0), ("--report", o.ReportFile != null),
+                ("--seconds", secondsGiven), ("--watch", o.Watches.Count > 0), ("--report", o.ReportFile != null),
             };
             var stray = automationOnly.FirstOrDefault(a => a.Given);
             return stray.Name == null ? null : $"{stray.Name} belongs to the automation mode; add --headless.";
@@ -170,12 +182,14 @@ public static partial class LaunchOptionsParser
         public readonly Option<int> Seed = new("--seed") { Description = "Seed of the one random source, so a run repeats.", HelpName = "N" };
         public readonly Option<int> Frames = new("--frames") { Description = "Exit after N frames (with --headless: instead of --seconds).", HelpName = "N" };
         public readonly Option<string?> Screenshot = new("--screenshot") { Description = "Save the last frame as a PNG before exiting.", HelpName = "PATH" };
+        public readonly Option<string?> AudioCapture = new("--audio-capture") { Description = "Mix what the game plays into a stereo 48 kHz WAV file (headless or in the window).", HelpName = "FILE.wav" };
         public readonly Option<bool> Headless = new("--headless") { Description = "No window: the automation mode (needs --scene and --seconds)." };
         public readonly Option<double> Seconds = new("--seconds") { Description = "Automation: how long to run, in seconds of the fixed frame time.", HelpName = "S" };
         public readonly Option<double> Dt = new("--dt") { Description = "Automation: the fixed frame time in seconds (default 0.02).", HelpName = "SECONDS" };
         public readonly Option<string?> Input = new("--input") { Description = "Automation: a JSON-lines file of timed input (press, release, axis, pointer, call, place).", HelpName = "FILE" };
         public readonly Option<string[]> Watch = new("--watch") { Description = "Automation: record a value, e.g. Door/Door.isOpen, Player/transform.position, GameManager.balance (repeatable).", HelpName = "EXPR" };
         public readonly Option<string?> Report = new("--report") { Description = "Automation: write the JSON report here (default: standard output).", HelpName = "FILE" };
+        public readonly Option<string?> AdFault = new("--ad-fault") { Description = "How the simulated ad network misbehaves: \"fail\", \"skip\", \"never answer\" or \"answer twice\".", HelpName = "FAULT" };
         public readonly Option<string?> Select = new("--select") { Description = "Start with this level selected: ACT/MODE/DIFFICULTY, e.g. 0/STANDARD_MODE/2.", HelpName = "ACT/MODE/DIFFICULTY" };
 
         public readonly Option<bool> Overlay = new("--overlay") { Description = "Show the frame overlay (fps, frame times, draws, lights); F3 toggles it." };
@@ -185,7 +199,7 @@ public static partial class LaunchOptionsParser
         public RootCommand Command()
         {
             var root = new RootCommand("Velmorra: a first-person horror game. Without options it opens the window on the start scene.");
-            foreach (var option in new Option[] { DataDir, Content, Scene, Windowed, Fullscreen, Width, Height, Seed, Frames, Screenshot, Headless, Seconds, Dt, Input, Watch, Report, Select, Overlay, RenderPath, PathViews })
+            foreach (var option in new Option[] { DataDir, Content, Scene, Windowed, Fullscreen, Width, Height, Seed, Frames, Screenshot, AudioCapture, Headless, Seconds, Dt, Input, Watch, Report, Select, AdFault, Overlay, RenderPath, PathViews })
             {
                 root.Add(option);
             }

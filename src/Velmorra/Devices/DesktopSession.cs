@@ -24,6 +24,7 @@ internal sealed class DesktopSession : IDisposable
     private readonly PointerFeed _pointers;
     private double _lastTime;
     private string? _pendingScreenshot;
+    private (int Width, int Height, bool Fullscreen) _reportedWindow;
 
     private DesktopSession(EngineHost host, GameWindow window, RaylibAudioBackend audio)
     {
@@ -54,9 +55,7 @@ internal sealed class DesktopSession : IDisposable
     /// <summary>Set after a frame whose screenshot could not be saved.</summary>
     public string? ScreenshotError { get; private set; }
 
-    public QualityProfile Quality => GrainOff
-        ? QualityProfile.For(Host.Quality.Level, Host.Quality.Names.Count) with { Grain = 0f }
-        : QualityProfile.For(Host.Quality.Level, Host.Quality.Names.Count);
+    public QualityProfile Quality => QualityProfile.For(Host.Quality.Level, Host.Quality.Names.Count, grain: Host.Quality.FilmGrain && !GrainOff);
 
     /// <summary>Film grain off whatever the quality (frames compared pixel by pixel).</summary>
     public bool GrainOff { get; set; }
@@ -70,13 +69,22 @@ internal sealed class DesktopSession : IDisposable
     /// <summary>Managed bytes the renderer allocated while drawing the last frame (0 once warm).</summary>
     public long RendererAllocatedBytes { get; private set; }
 
-    public static DesktopSession Open(EngineHost host, int width, int height, bool fullscreen, int frameCap)
+    /// <summary>The capture of --audio-capture, beside the sound card; null without one.</summary>
+    public AudioCapture? Capture { get; private set; }
+
+    public static DesktopSession Open(EngineHost host, int width, int height, bool fullscreen, int frameCap, string? audioCapture = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var window = GameWindow.Open(width, height, fullscreen, frameCap);
         var audio = RaylibAudioBackend.Open(host.Log);
         host.Audio().Backend = audio;
-        return new DesktopSession(host, window, audio);
+        var session = new DesktopSession(host, window, audio);
+        if (audioCapture != null)
+        {
+            session.Capture = AudioCapture.Start(host, audioCapture, audio);
+        }
+
+        return session;
     }
 
     /// <summary>Saves the next drawn frame as PNG at the path.</summary>
@@ -96,7 +104,9 @@ internal sealed class DesktopSession : IDisposable
             _sampler.Sample();
         }
 
+        var frameStart = _clock.Elapsed.TotalSeconds;
         Window.HandleFrame();
+        ReportWindowState();
         _events.Clear();
         var mouseDelta = _sampler.Drain(_events);
         HandleShortcuts();
@@ -119,14 +129,14 @@ internal sealed class DesktopSession : IDisposable
 
         // A second look at the devices between the step and the drawing halves the time in which a
         // quick click can come and go unseen.
-        Raylib.PollInputEvents();
-        _sampler.Sample();
+        Poll();
 
         Window.ApplyCursor(Host.Cursor, looking: _pointers.Looking);
         BeforeDraw?.Invoke();
         Draw();
         _sampler.Sample();
         FramesDrawn++;
+        WaitOutFrame(frameStart);
         return true;
     }
 
@@ -136,6 +146,53 @@ internal sealed class DesktopSession : IDisposable
         _pendingScreenshot = screenshotPath;
         Draw();
         return ScreenshotError;
+    }
+
+    /// <summary>One log line whenever the window's size or mode changes: what scripts and testers wait for.</summary>
+    private void ReportWindowState()
+    {
+        var state = (Window.Width, Window.Height, Window.Fullscreen);
+        if (state != _reportedWindow)
+        {
+            _reportedWindow = state;
+            Host.Log.Log($"Window {state.Width}x{state.Height}, {(state.Fullscreen ? "fullscreen" : "windowed")}.");
+        }
+    }
+
+    /// <summary>
+    /// Waits for the frame's end while looking at the devices every millisecond, so a click whose
+    /// press and release both fall in the wait is still seen as a press and a release. (raylib keeps
+    /// no queue of mouse buttons: a click inside one poll of the window's events cannot be seen.)
+    /// </summary>
+    private void WaitOutFrame(double frameStart)
+    {
+        var end = frameStart + Window.TargetFrameSeconds;
+        while (true)
+        {
+            var left = end - _clock.Elapsed.TotalSeconds;
+            if (left <= 0)
+            {
+                return;
+            }
+
+            if (left > 0.0015)
+            {
+                Thread.Sleep(1);
+            }
+            else
+            {
+                Thread.SpinWait(200);
+            }
+
+            Poll();
+        }
+    }
+
+    /// <summary>A look at the devices; every poll must be sampled at once (raylib forgets its key queue at the next).</summary>
+    private void Poll()
+    {
+        LibraryCaptureKey.PollInputEvents();
+        _sampler.Sample();
     }
 
     private void HandleShortcuts()
@@ -172,8 +229,13 @@ internal sealed class DesktopSession : IDisposable
         Raylib.BeginDrawing();
         var before = GC.GetAllocatedBytesForCurrentThread();
         Renderer.RenderWorld(Host, w, h, quality);
+        var rendered = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The world pass is most of a frame's work: a look at the devices on either side of it
+        // narrows the time in which a quick click can come and go unseen.
+        Poll();
+        before = GC.GetAllocatedBytesForCurrentThread();
         Renderer.Present(w, h, (float)Host.Time.UnscaledTimeAsDouble, quality);
-        RendererAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        RendererAllocatedBytes = rendered + GC.GetAllocatedBytesForCurrentThread() - before;
         Ui.Draw(Host, w, h);
         Overlay.Draw(_clock.Elapsed.TotalSeconds, Renderer.Stats, quality, Renderer.ViewWidth, Renderer.ViewHeight, Renderer.Path);
         if (_pendingScreenshot != null)
@@ -191,13 +253,14 @@ internal sealed class DesktopSession : IDisposable
             }
         }
 
-        Raylib.EndDrawing();
+        LibraryCaptureKey.EndDrawing();
     }
 
     public void Dispose()
     {
         // Back to the silent recorder first: nothing may reach a device that is closing.
         Host.Audio().Backend = new NullAudioBackend();
+        Capture?.Dispose();
         Audio.Dispose();
         Ui.Dispose();
         Renderer.Dispose();

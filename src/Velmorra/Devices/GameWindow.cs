@@ -14,11 +14,15 @@ internal sealed class GameWindow : IDisposable
     private int _windowedWidth;
     private int _windowedHeight;
 
-    private GameWindow(int width, int height)
+    private GameWindow(int width, int height, double targetFrameSeconds)
     {
         _windowedWidth = width;
         _windowedHeight = height;
+        TargetFrameSeconds = targetFrameSeconds;
     }
+
+    /// <summary>How long a frame should last (0: as fast as it can); the session waits out the rest itself.</summary>
+    public double TargetFrameSeconds { get; }
 
     public int Width => Raylib.GetScreenWidth();
 
@@ -38,8 +42,11 @@ internal sealed class GameWindow : IDisposable
         (width, height) = FitToMonitor(width, height);
         // Escape pauses the game; only closing the window ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(frameCap < 0 ? RefreshRate() : frameCap);
-        var window = new GameWindow(width, height);
+        // raylib's own frame wait would sleep through the input: the session paces frames instead,
+        // looking at the devices every millisecond while it waits.
+        Raylib.SetTargetFPS(0);
+        var fps = frameCap < 0 ? RefreshRate() : frameCap;
+        var window = new GameWindow(width, height, fps > 0 ? 1.0 / fps : 0.0);
         if (fullscreen)
         {
             window.ToggleFullscreen();

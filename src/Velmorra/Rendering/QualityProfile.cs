@@ -26,6 +26,12 @@ internal sealed record QualityProfile(
         new("High", 0.8f, 16, 12, 4f, 0.045f, 0.9f, true, 18, 0.012f),
     ];
 
+    private static readonly QualityProfile[] WithoutGrain = Levels.Select(l => l with { Grain = 0f }).ToArray();
+
+    /// <summary>The profile for level <paramref name="level"/> of <paramref name="count"/>, film grain off (made once, not each frame).</summary>
+    public static QualityProfile For(int level, int count, bool grain) =>
+        grain ? For(level, count) : WithoutGrain[IndexOf(For(level, count))];
+
     /// <summary>The profile for level <paramref name="level"/> of <paramref name="count"/> (spread over the table).</summary>
     public static QualityProfile For(int level, int count)
     {
@@ -36,5 +42,18 @@ internal sealed record QualityProfile(
 
         var t = Math.Clamp(level, 0, count - 1) / (float)(count - 1);
         return Levels[(int)MathF.Round(t * (Levels.Count - 1))];
+    }
+
+    private static int IndexOf(QualityProfile profile)
+    {
+        for (var i = 0; i < Levels.Count; i++)
+        {
+            if (ReferenceEquals(Levels[i], profile))
+            {
+                return i;
+            }
+        }
+
+        return Levels.Count - 1;
     }
 }

@@ -58,28 +58,32 @@ public sealed class SmokeTests : IDisposable
     [XvfbFact(needsXdotool: true)]
     public void It_survives_a_resize_and_a_fullscreen_toggle_remembers_the_window_and_takes_a_tapped_F12_screenshot()
     {
-        // Enough frames that a busy machine still has the window up when the script's last key arrives.
-        var program = ProgramRun.Command("--scene", Scene, "--frames", "400", "--screenshot", Shot, "--data-dir", DataDir);
+        // Each step waits for the window to report the state the step before asked for (its log
+        // line), so a busy machine only makes the run slower, never different. The program runs in
+        // a working directory of its own: the library's own capture key must write nothing there.
+        var workDir = Directory.CreateDirectory(Path.Combine(_dir, "cwd")).FullName;
+        var log = Path.Combine(DataDir, "log.txt");
+        var program = ProgramRun.Command("--scene", Scene, "--data-dir", DataDir);
         var script = $$"""
+            cd '{{workDir}}'
             {{program}} & pid=$!
+            until_logged() { for i in $(seq 1 1200); do grep -qF "$1" '{{log}}' 2>/dev/null && return 0; sleep 0.05; done; echo "never logged: $1" >&2; kill $pid; exit 3; }
             win=$(xdotool search --sync --name '^Velmorra$' | head -n1)
-            sleep 0.5
+            until_logged 'Window 1280x720, windowed.'
             xdotool windowsize "$win" 900 500
-            sleep 0.5
+            until_logged 'Window 900x500, windowed.'
             xdotool mousemove --window "$win" 50 50 keydown alt keydown Return
-            sleep 0.2
+            until_logged 'Window 1280x720, fullscreen.'
             xdotool keyup Return keyup alt
-            sleep 0.3
             xdotool key F12
+            until_logged 'Screenshot saved to'
+            kill -TERM $pid
             wait $pid
             """;
 
         var run = ProgramRun.Script(script);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
-        var png = PngProbe.Read(Shot);
-        Assert.Equal((1280, 720), (png.Width, png.Height));
-        Assert.True(png.BrightnessVariance > PngProbe.BlankVarianceFloor, $"blank after the toggle (variance {png.BrightnessVariance:0.0})");
         using var memory = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDir, "window.json")));
         Assert.Equal(900, memory.RootElement.GetProperty("width").GetInt32());
         Assert.Equal(500, memory.RootElement.GetProperty("height").GetInt32());
@@ -87,7 +91,10 @@ public sealed class SmokeTests : IDisposable
 
         // xdotool's tap presses and releases at once, usually between two polls: the key queue keeps it.
         var f12 = Assert.Single(Directory.GetFiles(Path.Combine(DataDir, "screenshots"), "*.png"));
-        Assert.True(PngProbe.Read(f12).BrightnessVariance > PngProbe.BlankVarianceFloor);
+        var png = PngProbe.Read(f12);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.True(png.BrightnessVariance > PngProbe.BlankVarianceFloor, $"blank after the toggle (variance {png.BrightnessVariance:0.0})");
+        Assert.Empty(Directory.GetFiles(workDir));
     }
 
     [Fact]

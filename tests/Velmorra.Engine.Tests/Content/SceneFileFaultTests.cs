@@ -38,6 +38,8 @@ public sealed class SceneFileFaultTests : IDisposable
         { """    { "id": "a", "positon": [1, 2, 3] }""", "a", 3, "positon", "unknown key 'positon'" },
         { """    { "id": "a", "transform": { "position": [1, 2, "3"] } }""", "a", 3, "transform.position", "expected [x, y, z] of numbers, got \"3\" in it" },
         { """    { "id": "a", "prefab": "Missing" }""", "a", 3, "prefab", "no prefab 'Missing'" },
+        { """    { "id": "a", "transform": { "position": [1e30, 0, 0] } }""", "a", 3, "transform.position", "expected numbers within ±1000000 in [x, y, z], got 1e30" },
+        { """    { "id": "a", "components": [{ "type": "Probe", "spots": [{ "position": [1, 2, -3e29] }] }] }""", "a", 3, "Probe.spots[0].position", "expected numbers within ±1000000" },
         { """    { "id": "a", "prefab": "../secrets" }""", "a", 3, "prefab", "expected a prefab name" },
         { """    { "id": "door1", "prefab": "Lamp", "overrides": { "bulp": { "active": false } } }""", "door1", 3, "overrides.bulp", "the prefab has no object 'bulp' (it has: bulb)" },
         { """    { "id": "door1", "prefab": "Lamp", "components": [{ "type": "Probe", "speed": true }] }""", "door1", 3, "Probe.speed", "expected a number, got true" },

@@ -56,6 +56,10 @@ public class LayerTests
     [InlineData("{\"layers\": [\"A\", \"A\"]}", "used twice")]
     [InlineData("{\"layers\": [\"A\"], \"raycastIgnores\": [\"B\"]}", "unknown layer \"B\"")]
     [InlineData("{\"layers\": [\"A\"], \"ignoreCollisions\": [[\"A\"]]}", "pair")]
+    [InlineData("{\"layers\": [\"A\"],\n \"ignoreCollisions\": [[1, \"A\"]]}", "layers.json:2: each entry of \"ignoreCollisions\" must be a pair [layer, layer] of names")]
+    [InlineData("{\"layers\": [\"A\"],\n\n \"raycastIgnores\": [null]}", "layers.json:3: \"raycastIgnores\" holds null; it lists layer names.")]
+    [InlineData("{\"layers\": [\"A\"], \"ignoreCollision\": []}", "unknown key \"ignoreCollision\"")]
+    [InlineData("{\"layers\": [\"A\", 7]}", "layers.json:1: layer 1 is not a string but 7.")]
     public void A_broken_layer_file_is_refused_with_one_clear_message(string json, string expected)
     {
         var ex = Assert.Throws<FormatException>(() => PhysicsLayers.Parse(json));

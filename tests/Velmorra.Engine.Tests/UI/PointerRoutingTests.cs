@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmorra.Engine.Content;
 using Velmorra.Engine.Scenes;
 using Velmorra.Engine.UI;
 
@@ -57,6 +58,45 @@ public class PointerRoutingTests
         _ui.Frame();
 
         Assert.Equal([$"{expected}:down0"], _lines);
+    }
+
+    public enum Overlay
+    {
+        Transparent,
+        FadedByGroup,
+        Dim,
+        TransparentWidget,
+    }
+
+    // A full-screen overlay over a button: an empty one (a fade waiting to play) lets the press
+    // through, a visible one takes it, and an invisible widget (a look field) still gets it.
+    [Theory]
+    [InlineData(Overlay.Transparent, "Button:down0")]
+    [InlineData(Overlay.FadedByGroup, "Button:down0")]
+    [InlineData(Overlay.Dim, null)]
+    [InlineData(Overlay.TransparentWidget, "Overlay:down0")]
+    public void An_overlay_takes_the_press_only_when_it_is_seen_or_is_a_widget(Overlay kind, string? expected)
+    {
+        var canvas = _ui.Canvas();
+        Listen(_ui.Image("Button", canvas, new Vector2(100, 100)));
+        var overlay = _ui.Image("Overlay", canvas, new Vector2(1280, 720));
+        overlay.Color = new Color(0, 0, 0, kind == Overlay.Dim ? 0.3f : 0f);
+        switch (kind)
+        {
+            case Overlay.FadedByGroup:
+                overlay.Color = Color.Black;
+                overlay.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
+                break;
+            case Overlay.TransparentWidget:
+                Listen(overlay);
+                break;
+        }
+
+        _ui.Down(0, 640, 360);
+        _ui.Frame();
+
+        Assert.Equal(expected == null ? [] : [expected], _lines);
+        Assert.Equal(kind != Overlay.Transparent && kind != Overlay.FadedByGroup ? "Overlay" : "Button", _ui.Events.Raycast(new Vector2(640, 360))?.GameObject.Name);
     }
 
     [Fact]

@@ -38,6 +38,8 @@ internal sealed class FakeAdService : IAdvertisingService
         Calls.Add("show " + placementId);
     }
 
+    public void CancelShow(string placementId) => Calls.Add("cancel " + placementId);
+
     /// <summary>Runs an answer on a thread of its own and waits for it, as a network's callback thread would.</summary>
     public static void FromAnotherThread(Action answer)
     {

@@ -73,7 +73,7 @@ public sealed class RewardedAdTests
 
         var paid = rig.Profile().VoziriduzuMoney - 100;
         Assert.InRange(paid, 1000, 9999);
-        Assert.Equal($"You got {paid} Ruzivizor", rig.Menu.Message.messageText.Text);
+        Assert.Equal($"You got {Velmorra.Game.Meta.MoneyFormat.N0(paid)} Voziriduzu", rig.Menu.Message.messageText.Text);
         Assert.Equal(Velmorra.Game.Meta.MoneyFormat.N0(paid + 100), rig.Menu.Label("Balance").Text);
         Assert.Single(rig.Log, l => l == "Kasih Player Diamond");
         Assert.Equal(2, service.Loads);
@@ -81,11 +81,25 @@ public sealed class RewardedAdTests
         Assert.Single(rig.Log, l => l.StartsWith("Loading Ad: "));
     }
 
+    [Fact]
+    public void A_reward_near_the_largest_balance_stops_there_instead_of_wrapping_negative()
+    {
+        var service = new FakeAdService();
+        using var rig = new AdsRig(service, money: long.MaxValue - 10);
+        service.LoadListener!.AdLoaded(Placement);
+        rig.Menu.Frame();
+        rig.Press();
+
+        service.ShowListener!.ShowCompleted(Placement, AdShowCompletionState.COMPLETED);
+        rig.Menu.Run(1f);
+
+        Assert.Equal(long.MaxValue, rig.Profile().VoziriduzuMoney);
+    }
+
     [Theory]
-    [InlineData(Placement, AdShowCompletionState.SKIPPED)]
-    [InlineData(Placement, AdShowCompletionState.UNKNOWN)]
-    [InlineData("Interstitial_Android", AdShowCompletionState.COMPLETED)]
-    public void A_showing_not_watched_to_the_end_here_pays_nothing_and_loads_nothing(string placement, AdShowCompletionState state)
+    [InlineData(AdShowCompletionState.SKIPPED)]
+    [InlineData(AdShowCompletionState.UNKNOWN)]
+    public void A_showing_not_watched_to_the_end_pays_nothing_and_the_next_one_is_loaded(AdShowCompletionState state)
     {
         var service = new FakeAdService();
         using var rig = new AdsRig(service, money: 100);
@@ -93,14 +107,60 @@ public sealed class RewardedAdTests
         rig.Menu.Frame();
         rig.Press();
 
-        service.ShowListener!.ShowCompleted(placement, state);
-        rig.Menu.Run(10f);
+        service.ShowListener!.ShowCompleted(Placement, state);
+        rig.Menu.Frame();
+        Assert.Equal(2, service.Loads);
+        service.LoadListener.AdLoaded(Placement);
+        rig.Menu.Frame();
 
         Assert.Equal(100, rig.Profile().VoziriduzuMoney);
-        Assert.Equal(1, service.Loads);
+        Assert.True(rig.Placement.OnAdReady);
         rig.Press();
-        Assert.Equal(AdButton.NotReadyText, rig.Menu.Message.messageText.Text);
-        Assert.Equal(1, service.Shows);
+        Assert.Equal(2, service.Shows);
+    }
+
+    [Fact]
+    public void A_completion_for_another_placement_pays_nothing()
+    {
+        var service = new FakeAdService();
+        using var rig = new AdsRig(service, money: 100);
+        service.LoadListener!.AdLoaded(Placement);
+        rig.Menu.Frame();
+        rig.Press();
+
+        service.ShowListener!.ShowCompleted("Interstitial_Android", AdShowCompletionState.COMPLETED);
+        rig.Menu.Run(1f);
+
+        Assert.Equal(100, rig.Profile().VoziriduzuMoney);
+        Assert.True(rig.Placement.IsShowing);
+        Assert.Equal(1, service.Loads);
+    }
+
+    [Fact]
+    public void A_showing_without_an_answer_for_thirty_seconds_is_given_up_and_a_late_answer_pays_nothing()
+    {
+        var service = new FakeAdService();
+        using var rig = new AdsRig(service, money: 100);
+        service.LoadListener!.AdLoaded(Placement);
+        rig.Menu.Frame();
+        rig.Press();
+
+        rig.Menu.Run(29.9f);
+        Assert.True(rig.Placement.IsShowing);
+        Assert.DoesNotContain("cancel " + Placement, service.Calls);
+        rig.Menu.Run(0.2f);
+        Assert.False(rig.Placement.IsShowing);
+        Assert.Contains("cancel " + Placement, service.Calls);
+        Assert.Contains(rig.Log, l => l.Contains("gave no answer in 30 s"));
+
+        // The network wakes up after all: the showing was already written off.
+        service.ShowListener!.ShowCompleted(Placement, AdShowCompletionState.COMPLETED);
+        rig.Menu.Frame();
+        Assert.Equal(100, rig.Profile().VoziriduzuMoney);
+
+        Assert.Equal(1, service.Loads);
+        rig.Menu.Run(5.1f);
+        Assert.Equal(2, service.Loads);
     }
 
     [Fact]
@@ -142,22 +202,22 @@ public sealed class RewardedAdTests
     }
 
     [Fact]
-    public void Completions_arriving_from_many_threads_at_once_are_each_paid_once_on_the_main_loop()
+    public void Completions_of_one_showing_arriving_from_many_threads_at_once_pay_once_on_the_main_loop()
     {
         var service = new FakeAdService();
         using var rig = new AdsRig(service);
-        const int Showings = 64;
+        service.LoadListener!.AdLoaded(Placement);
+        rig.Menu.Frame();
+        rig.Press();
 
-        Parallel.For(0, Showings, new ParallelOptions { MaxDegreeOfParallelism = 8 }, _ =>
+        Parallel.For(0, 64, new ParallelOptions { MaxDegreeOfParallelism = 8 }, _ =>
             rig.Placement.ShowCompleted(Placement, AdShowCompletionState.COMPLETED));
         rig.Menu.Frame();
 
-        Assert.Equal(Showings, rig.Log.Count(l => l == "Kasih Player Diamond"));
         Assert.Empty(rig.Placement.mainThredJobs);
-        var messages = rig.Menu.Host.Log.Lines.Count(l => l.Text == "Enable");
-        Assert.Equal(Showings, messages);
-        var paid = rig.Profile().VoziriduzuMoney;
-        Assert.InRange(paid, 1000L * Showings, 9999L * Showings);
+        Assert.Single(rig.Log, l => l == "Kasih Player Diamond");
+        Assert.InRange(rig.Profile().VoziriduzuMoney, 1000, 9999);
+        Assert.Equal(2, service.Loads);
     }
 
     [Fact]
@@ -178,10 +238,11 @@ public sealed class RewardedAdTests
     }
 
     [Fact]
-    public void The_simulated_network_plays_a_card_from_its_thread_and_pays_for_the_completed_showing()
+    public void The_simulated_network_plays_a_card_and_pays_for_the_completed_showing()
     {
         using var rig = new AdsRig(money: 0);
         var simulated = AdvertisingServices.For(rig.Menu.Host).Simulated!;
+        simulated.CallbacksOnWorkerThread = false;
         simulated.ShowSeconds = 1f;
         Until(rig, () => rig.Placement.OnAdReady);
 
@@ -191,7 +252,7 @@ public sealed class RewardedAdTests
         Until(rig, () => rig.Profile().VoziriduzuMoney > 0);
 
         Assert.Null(rig.Menu.Host.Find("Advertisement"));
-        Assert.Matches(new Regex("^You got [1-9][0-9]{3} Ruzivizor$"), rig.Menu.Message.messageText.Text);
+        Assert.Matches(new Regex("^You got [1-9],[0-9]{3} Voziriduzu$"), rig.Menu.Message.messageText.Text);
         Until(rig, () => rig.Placement.OnAdReady);
         Assert.Equal(2, simulated.LoadRequests);
     }
@@ -200,19 +261,19 @@ public sealed class RewardedAdTests
     public void The_simulated_network_without_a_game_id_fails_to_start_and_says_so()
     {
         using var rig = new AdsRig();
+        AdvertisingServices.For(rig.Menu.Host).Simulated!.CallbacksOnWorkerThread = false;
         rig.Manager._androidGameId = string.Empty;
         rig.Manager.InitializeAds();
 
         Until(rig, () => rig.Log.Any(l => l.StartsWith("Advertising service initialisation failed: INVALID_ARGUMENT")));
     }
 
-    /// <summary>Frames until the condition holds; the simulated network answers from the thread pool.</summary>
+    /// <summary>Frames until the condition holds, at most ten simulated seconds.</summary>
     private static void Until(AdsRig rig, Func<bool> condition)
     {
-        for (var i = 0; i < 2000 && !condition(); i++)
+        for (var i = 0; i < 500 && !condition(); i++)
         {
             rig.Menu.Frame();
-            Thread.Sleep(1);
         }
 
         Assert.True(condition());

@@ -11,7 +11,7 @@ public sealed class LaunchOptionsParserTests
         [
             "--headless", "--scene", "Sandbox", "--seconds", "2.5", "--dt", "0.01", "--seed", "7", "--data-dir", "/tmp/d",
             "--content", "a", "--content", "b", "--input", "in.jsonl", "--watch", "X.y", "--watch", "Z/W.v", "--report", "r.json",
-            "--select", "1/GHOST_MODE/2", "--width", "640", "--height", "360",
+            "--select", "1/GHOST_MODE/2", "--width", "640", "--height", "360", "--ad-fault", "never answer",
         ]);
 
         var o = parsed.Options!;
@@ -20,6 +20,7 @@ public sealed class LaunchOptionsParserTests
         Assert.Equal(["a", "b"], o.ContentRoots);
         Assert.Equal(["X.y", "Z/W.v"], o.Watches);
         Assert.Equal(("in.jsonl", "r.json", "1/GHOST_MODE/2", 640, 360), (o.InputFile, o.ReportFile, o.Select, o.Width, o.Height));
+        Assert.Equal("never answer", o.AdFault);
     }
 
     [Fact]
@@ -49,6 +50,7 @@ public sealed class LaunchOptionsParserTests
     [InlineData("--windowed --fullscreen", "--windowed and --fullscreen cannot both be given.")]
     [InlineData("--bogus", "Unrecognized command or argument '--bogus'")]
     [InlineData("--select 1/SPOOKY/2", "--select takes ACT/MODE/DIFFICULTY")]
+    [InlineData("--ad-fault explode", "--ad-fault takes \"fail\", \"skip\", \"never answer\", \"answer twice\" or \"none\", not 'explode'.")]
     [InlineData("--seconds 3", "--seconds belongs to the automation mode; add --headless.")]
     [InlineData("--watch X.y", "--watch belongs to the automation mode; add --headless.")]
     [InlineData("--headless --seconds 1", "--headless needs --scene NAME.")]
@@ -74,7 +76,7 @@ public sealed class LaunchOptionsParserTests
         var help = new StringWriter();
         var parsed = LaunchOptionsParser.Parse(["--help"], help);
         Assert.Equal((null, 0), (parsed.Options, parsed.ExitCode));
-        foreach (var option in new[] { "--data-dir", "--content", "--scene", "--windowed", "--fullscreen", "--width", "--height", "--seed", "--frames", "--screenshot", "--headless", "--seconds", "--dt", "--input", "--watch", "--report", "--select", "--overlay", "--render-path", "--path-views" })
+        foreach (var option in new[] { "--data-dir", "--content", "--scene", "--windowed", "--fullscreen", "--width", "--height", "--seed", "--frames", "--screenshot", "--headless", "--seconds", "--dt", "--input", "--watch", "--report", "--select", "--ad-fault", "--overlay", "--render-path", "--path-views" })
         {
             Assert.Contains(option, help.ToString());
         }

@@ -122,11 +122,10 @@ public class CatchTests
     }
 
     [Fact]
-    public void A_respawn_after_an_open_kill_finds_her_still_seeing_and_the_lost_time_follows_the_respawned_player()
+    public void A_respawn_after_an_open_kill_sends_her_back_on_patrol_not_after_the_respawned_player()
     {
         using var house = new GhostHouse();
         var ghost = house.Ghost;
-        ghost.lostTime = 1.5f;
         house.PlaceGhost(0, 0, 0);
         house.PlacePlayer(0, 2.5f, yaw: 0f);
         house.RunUntil(() => ghost.catchPlayerState == 2, 4, "the kill");
@@ -135,12 +134,9 @@ public class CatchTests
         house.UntilRespawn();
         house.Step(2);
         Assert.False(ghost.seePlayer);
-        Assert.True(ghost.searchPlayer);
-        Assert.True(ghost.chasePlayer);
-        var gap = house.Distance(house.Player.Transform.Position);
-        house.Run(1);
-        Assert.True(house.Distance(house.Player.Transform.Position) < gap - 1f, "she should head for the booth");
-        house.Run(0.6);
+        Assert.False(ghost.searchPlayer);
         Assert.False(ghost.chasePlayer);
+        Assert.NotEqual(-1, ghost.wpID);
+        Assert.True(Vector3.Distance(ghost.wayPoints[ghost.wpID].Position, house.Agent.Destination) < 0.5f, "she heads for a waypoint");
     }
 }

@@ -53,13 +53,11 @@ public class HidingTests
         Assert.Equal(0, ghost.catchPlayerState);
         Assert.True(house.Agent.Enabled);
 
-        // The search is not reset by a respawn: she neither patrols nor checks anything until called.
-        Assert.Equal(2, ghost.searchState);
-        house.Run(2);
-        Assert.Equal(-1, ghost.wpID);
-        Assert.True(house.Agent.Velocity.Length() < 0.01f);
-        ghost.CallEnemy(new Vector3(0, 0, -8));
+        // The respawn ends the search at the bed: she is back on patrol, not stuck at its spot.
+        Assert.Equal(0, ghost.searchState);
+        Assert.Null(ghost.playerHidePlace);
         house.Run(1);
+        Assert.NotEqual(-1, ghost.wpID);
         Assert.True(house.Agent.Velocity.Length() > 0.5f);
     }
 

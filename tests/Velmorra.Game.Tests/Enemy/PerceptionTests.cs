@@ -8,10 +8,8 @@ public class PerceptionTests
 {
     private static GhostHouse StillHouse()
     {
+        // Head aiming on, as shipped: her head turns to the player, her sight does not.
         var house = new GhostHouse();
-
-        // Head aiming off, so the head faces where the body faces.
-        house.Ghost.GetComponent<Game.Enemy.IKControl>()!.ikActive = false;
         house.Ghost.patrolTime = 100f;
         return house;
     }
@@ -24,7 +22,8 @@ public class PerceptionTests
     [InlineData(-45f, 0f, true)]
     [InlineData(180f, 0f, false)]
     [InlineData(0f, 2f, false)] // far above the head's axis at a short distance
-    public void The_view_test_measures_the_angle_off_the_heads_forward_axis_in_3d(float degrees, float above, bool passes)
+    [InlineData(100f, 0f, false)] // her head turns towards him (up to 70°), her view does not
+    public void The_view_test_measures_the_angle_off_her_facing_from_the_head_in_3d(float degrees, float above, bool passes)
     {
         using var house = StillHouse();
         house.PlaceGhost(0, 0, 0);
@@ -34,6 +33,9 @@ public class PerceptionTests
         var dir = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0, degrees, 0));
         house.Player.Transform.Position = head + (dir * distance) + new Vector3(0, above, 0);
 
+        // A few frames for the look-at pass to turn her head towards him.
+        house.Ghost.Enabled = false;
+        house.Step(5);
         Assert.Equal(passes, house.Ghost.PlayerFOV());
     }
 

@@ -46,7 +46,7 @@ public class FixedTouchFieldTests
     }
 
     [Fact]
-    public void A_mouse_press_and_a_pointer_id_past_the_touch_list_read_the_mouse_position()
+    public void A_mouse_press_reads_the_mouse_and_a_finger_is_followed_by_its_id_not_its_place_in_the_list()
     {
         var p = TouchControlsFixture.LookPoint;
         _f.Down(-1, p);
@@ -56,12 +56,19 @@ public class FixedTouchFieldTests
         _f.Up(-1, p);
         FrameDist();
 
-        // Finger 1 while only one finger is down: the id is an index into the touches, so the mouse stands in.
+        // Finger 1 while it is the only finger down: it is followed, the mouse plays no part.
         _f.Down(1, p);
         _f.Frame();
         _f.Host.Pointers.MousePosition = p + new Vector2(-4, 0);
         _f.Move(1, p + new Vector2(50, 50));
-        Assert.Equal(new Vector2(-4, 0), FrameDist());
+        Assert.Equal(new Vector2(50, 50), FrameDist());
         Assert.Equal(1, _f.Look.PointerId);
+
+        // Another finger pressing and lifting elsewhere changes nothing for it.
+        _f.Down(0, new Vector2(5, 5));
+        Assert.Equal(Vector2.Zero, FrameDist());
+        _f.Up(0, new Vector2(5, 5));
+        Assert.Equal(Vector2.Zero, FrameDist());
+        Assert.True(_f.Look.Pressed);
     }
 }

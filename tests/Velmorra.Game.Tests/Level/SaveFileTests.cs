@@ -208,6 +208,14 @@ public sealed class SaveFileTests : IDisposable
         { "bad id", "<gen><instance id=\"x\" /><lifes>2</lifes></gen>" },
         { "entities", "<!DOCTYPE gen [<!ENTITY a \"aaaaaaaaaa\">]><gen><lifes>&a;</lifes></gen>" },
         { "far too big", "<gen><lifes>2</lifes>" + new string(' ', 5 * 1024 * 1024) + "</gen>" },
+        { "no lives left", "<gen><lifes>0</lifes></gen>" },
+        { "negative padlocks", "<gen><instance id=\"200\" locked=\"false\" state=\"0\" locks=\"-1\" /><lifes>2</lifes></gen>" },
+        { "a door state that is none", "<gen><instance id=\"200\" locked=\"false\" state=\"3\" locks=\"0\" /><lifes>2</lifes></gen>" },
+        { "a puzzle slot past the last", "<gen><instance id=\"300\" x=\"0\" y=\"1\" z=\"0\" puzzleID=\"9\" /><lifes>2</lifes></gen>" },
+        { "a negative puzzle slot", "<gen><instance id=\"300\" x=\"0\" y=\"1\" z=\"0\" puzzleID=\"-1\" /><lifes>2</lifes></gen>" },
+        { "a taming that is no flag", "<gen><enemy tamed=\"perhaps\" /><lifes>2</lifes></gen>" },
+        { "nested deeper than a save", "<gen><instance id=\"101\"><instance /></instance><lifes>2</lifes></gen>" },
+        { "nested 400,000 deep", "<gen>" + string.Concat(Enumerable.Repeat("<a>", 400_000)) + string.Concat(Enumerable.Repeat("</a>", 400_000)) + "<lifes>2</lifes></gen>" },
     };
 
     [Theory]

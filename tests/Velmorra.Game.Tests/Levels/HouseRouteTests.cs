@@ -17,7 +17,7 @@ public class HouseRouteTests
 {
     private const float EyeAboveFeet = 0.86f;
 
-    private static LevelRig FreePlayer()
+    internal static LevelRig FreePlayer()
     {
         var rig = new LevelRig(beforeFirstFrame: r =>
         {
@@ -28,18 +28,18 @@ public class HouseRouteTests
         return rig;
     }
 
-    private static GameObject Object(LevelRig rig, string name) =>
+    internal static GameObject Object(LevelRig rig, string name) =>
         rig.Host.AllObjects(includeInactive: true).FirstOrDefault(o => o.Name == name) ?? throw new InvalidOperationException($"no object '{name}'");
 
-    private static T Get<T>(LevelRig rig, string name) where T : class =>
+    internal static T Get<T>(LevelRig rig, string name) where T : class =>
         Object(rig, name).GetComponent<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}");
 
-    private static Interact Hand(LevelRig rig) => rig.Host.FindFirst<Interact>()!;
+    internal static Interact Hand(LevelRig rig) => rig.Host.FindFirst<Interact>()!;
 
     private static float FloorUnder(Vector3 p) => p.Y >= 3.2f ? 3.3f : 0f;
 
     /// <summary>Stands the player with its feet at the floor point and turns the view to the target.</summary>
-    private static void LookFrom(LevelRig rig, Vector3 feet, Vector3 target)
+    internal static void LookFrom(LevelRig rig, Vector3 feet, Vector3 target)
     {
         rig.Player.Transform.Position = feet + new Vector3(0, EyeAboveFeet, 0);
         rig.Step(2);
@@ -47,7 +47,7 @@ public class HouseRouteTests
         rig.Step(2);
     }
 
-    private static void Face(LevelRig rig, Vector3 target)
+    internal static void Face(LevelRig rig, Vector3 target)
     {
         var d = target - Hand(rig).Transform.Position;
         var yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
@@ -56,7 +56,7 @@ public class HouseRouteTests
         rig.Player.cameraTransform.LocalRotation = Rotation.Euler(pitch, 0, 0);
     }
 
-    private static void Press(LevelRig rig, string button)
+    internal static void Press(LevelRig rig, string button)
     {
         rig.Host.Input.PressButton(button);
         rig.Step();
@@ -64,7 +64,7 @@ public class HouseRouteTests
     }
 
     /// <summary>Looks at the target from the spot and presses, once the ray meets the expected object.</summary>
-    private static void Use(LevelRig rig, Vector3 feet, Vector3 target, GameObject expected)
+    internal static void Use(LevelRig rig, Vector3 feet, Vector3 target, GameObject expected)
     {
         LookFrom(rig, feet, target);
         Assert.Same(expected, Hand(rig).RayCastCheck());
@@ -72,7 +72,7 @@ public class HouseRouteTests
     }
 
     /// <summary>Picks the item up from the first spot round it from which the ray meets it.</summary>
-    private static void Take(LevelRig rig, string name)
+    internal static void Take(LevelRig rig, string name, Action<LevelRig>? beforePress = null)
     {
         var item = Object(rig, name);
         var at = item.Transform.Position;
@@ -86,6 +86,7 @@ public class HouseRouteTests
                 LookFrom(rig, feet, at);
                 if (ReferenceEquals(Hand(rig).RayCastCheck(), item))
                 {
+                    beforePress?.Invoke(rig);
                     Press(rig, "Interact");
                     Assert.Same(item, rig.Player.inventory.CurrentItem);
                     return;

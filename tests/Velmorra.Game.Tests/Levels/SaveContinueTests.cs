@@ -73,4 +73,27 @@ public class SaveContinueTests
         Assert.False(Object(again, "FrontPryLock").GetComponent<Lock>()!.isOpen);
         Assert.True(Object(again, "FrontDoor").GetComponent<Door>()!.locked);
     }
+    [Fact]
+    public void A_continued_level_keeps_her_tamed_and_the_locket_given_to_her()
+    {
+        using var first = Level();
+        var ghost = first.Flow.enemy;
+        first.Player.inventory.AddItem(5, Object(first, "Locket"));
+        var feet = new System.Numerics.Vector3(12.4f, 3.3f, 5.2f);
+        ghost.Transform.Position = feet + new System.Numerics.Vector3(0, 0, 1.2f);
+        first.UseFrom(feet, ghost.Transform.Position + new System.Numerics.Vector3(0, 0.9f, 0), ghost.GameObject);
+        Assert.True(ghost.setanIsJinak);
+
+        // "Save and exit" from the pause panel, with the player's own taps.
+        first.Tap("PauseButton");
+        first.Tap("SaveExitButton");
+        var path = Path.Combine(first.DataDirectory, SaveGameManager.FileName);
+        Assert.Contains("<enemy tamed=\"true\" />", File.ReadAllText(path));
+
+        using var again = Level(first.DataDirectory, continueGame: true);
+        Assert.True(again.Flow.enemy.setanIsJinak);
+        Assert.True(again.Flow.gotSecretEnding);
+        Assert.DoesNotContain(again.Host.AllObjects(includeInactive: true), o => o.Name == "Locket" && o.GetComponent<Velmorra.Game.Player.Item>() != null);
+        Assert.False(again.Host.Log.Contains("Setan jadi jinak"), "the load tamed her out loud");
+    }
 }

@@ -82,7 +82,15 @@ public sealed class LevelCatalogueTests
         { "unknown enum name", c => Level(c)["mode"] = "SPOOKY_MODE", "$.acts[0].standardDifficultySos[1].mode" },
         { "wrong value type", c => Level(c)["lifeAmount"] = "three", "$.acts[0].standardDifficultySos[1].lifeAmount" },
         { "no acts", c => c["acts"] = new JsonArray(), "acts: the list is empty" },
+        { "no lives", c => Level(c)["lifeAmount"] = 0, "standardDifficultySos[1] (\"Haunted\"): lifeAmount is 0; a standard-mode level needs at least one life" },
+        { "a ghost that cannot move", c => Level(c)["enemyMovementSpeed"] = -2, "enemyMovementSpeed is -2; a speed is a number above 0" },
+        { "a ghost player that cannot move", c => GhostLevel(c)["playerMovementSpeed"] = 0, "ghostModeDifficultySos[0] (\"Lurker\"): playerMovementSpeed is 0; a speed is a number above 0" },
+        { "a negative escape time", c => GhostLevel(c)["timePreyEscape"] = -1, "timePreyEscape is -1; the escape time is a number of seconds, 0 or more" },
+        { "a negative prey count", c => GhostLevel(c)["enemyAmount"] = -3, "enemyAmount is -3; the number of catches cannot be negative" },
     };
+
+    private static JsonObject GhostLevel(JsonObject catalogue) =>
+        catalogue["acts"]![0]!["ghostModeDifficultySos"]![0]!.AsObject();
 
     [Theory]
     [MemberData(nameof(Faults))]
@@ -96,6 +104,30 @@ public sealed class LevelCatalogueTests
         var problem = Assert.Single(ex.Problems);
         Assert.StartsWith("fixture.json: ", problem);
         Assert.True(problem.Contains(expected, StringComparison.Ordinal), $"{fault}: {problem}");
+    }
+
+    [Theory]
+    [InlineData(false, false, 2)]
+    [InlineData(true, false, 1)]
+    [InlineData(true, true, 0)]
+    public void A_scene_that_is_not_registered_is_refused_unless_its_mode_is_coming_soon(bool standardSoon, bool ghostSoon, int problems)
+    {
+        var doc = JsonNode.Parse(File.ReadAllText(Shipped))!.AsObject();
+        var manor = doc["acts"]![1]!.AsObject();
+        manor["standardModeComingSoon"] = standardSoon;
+        manor["ghostModeComingSoon"] = ghostSoon;
+        Func<string, bool> onlyTheHouse = name => name is "Act1Standard" or "Act1Ghost";
+
+        if (problems == 0)
+        {
+            Assert.True(LevelCatalogue.Parse(doc.ToJsonString(), "c.json", onlyTheHouse).Acts[1].IsComingSoon(Modes.GHOST_MODE));
+            return;
+        }
+
+        var ex = Assert.Throws<CatalogueException>(() => LevelCatalogue.Parse(doc.ToJsonString(), "c.json", onlyTheHouse));
+        Assert.Equal(problems, ex.Problems.Count);
+        Assert.All(ex.Problems, p => Assert.Contains("is not a registered scene", p));
+        Assert.Contains(ex.Problems, p => p.Contains("ghostModeSceneName \"Act2Ghost\" is not a registered scene; set ghostModeComingSoon to true"));
     }
 
     [Fact]
@@ -115,7 +147,7 @@ public sealed class LevelCatalogueTests
             host.Content.Add(empty);
             Assert.Contains("not found", Assert.Throws<CatalogueException>(() => CatalogueLoader.Get(host)).Message);
 
-            host.Content.Add(TestContent.Directory);
+            Engine.Content.SceneContent.Of(host).AddRoot(TestContent.Directory);
             var catalogue = CatalogueLoader.Get(host);
             Assert.Equal(2, catalogue.Acts.Count);
             Assert.Same(catalogue, CatalogueLoader.Get(host));

@@ -45,10 +45,28 @@ public sealed class ShippedMenuTests : IDisposable
         Assert.Null(report.Error);
         var paid = (long)report.Samples("GameManager/GameManager.VoziriduzuMoney")[^1].Value!;
         Assert.InRange(paid, 1000, 9999);
-        Assert.Equal($"You got {paid} Ruzivizor", report.Samples("MessageText/TextLabel.Text")[^1].Value);
+        Assert.Equal($"You got {MoneyFormat.N0(paid)} Voziriduzu", report.Samples("MessageText/TextLabel.Text")[^1].Value);
         Assert.Equal("velmorra-desktop", report.Samples("AdsManager/AdsManager._gameId")[^1].Value);
         Assert.Single(report.Log, l => l.Text == "Kasih Player Diamond");
         Assert.DoesNotContain(report.Log, l => l.Level == "Error");
+    }
+
+    [Fact]
+    public void The_command_line_makes_the_simulated_network_skip_which_pays_nothing_and_leaves_ads_on()
+    {
+        var input = Path.Combine(_dir, "skip.jsonl");
+        File.WriteAllLines(input, ["""{"t":1.5,"call":"AdButton/Button.Click"}""", """{"t":8,"call":"AdButton/Button.Click"}"""]);
+        var report = AutomationRunner.Run(new LaunchOptions
+        {
+            Headless = true, Scene = "Start", Seconds = 9, DataDirectory = Path.Combine(_dir, "data"), InputFile = input, AdFault = "skip",
+            Watches = ["GameManager/GameManager.VoziriduzuMoney", "Advertisement/gameObject.activeSelf", "MessageText/TextLabel.Text"],
+        });
+
+        Assert.Null(report.Error);
+        Assert.All(report.Samples("GameManager/GameManager.VoziriduzuMoney"), s => Assert.Equal(0L, s.Value));
+        // Both presses put the card up: the skipped showing did not leave ads off.
+        Assert.Equal(2, report.Samples("Advertisement/gameObject.activeSelf").Count(s => Equals(s.Value, true)));
+        Assert.DoesNotContain(report.Samples("MessageText/TextLabel.Text"), s => Equals(s.Value, "Ad is not ready"));
     }
 
     [Fact]

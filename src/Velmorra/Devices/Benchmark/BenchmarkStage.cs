@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text.RegularExpressions;
 using Velmorra.Engine.Animation;
 using Velmorra.Engine.Hosting;
 using Velmorra.Engine.Scenes;
@@ -7,7 +5,7 @@ using Velmorra.Engine.Scenes;
 namespace Velmorra.Devices.Benchmark;
 
 /// <summary>Sets a scene up for timing or comparing frames: brought up as the game does, its opening past, the ghost still.</summary>
-internal static partial class BenchmarkStage
+internal static class BenchmarkStage
 {
     // The level's opening (cutscene, fade, the first respawn wait) is stepped through undrawn first.
     private const float SettleSeconds = 16f;
@@ -21,25 +19,12 @@ internal static partial class BenchmarkStage
         }
 
         Automation.StartScene.BringUp(host);
-        Automation.StartScene.Select(SelectionFor(scene));
+        Automation.StartScene.Select(null, scene);
         host.Scenes.LoadNow(scene);
         for (var i = 0; i < SettleSeconds / frameTime; i++)
         {
             host.Step(frameTime);
         }
-    }
-
-    /// <summary>"Act2Ghost" plays act 1 (from 0) in the ghost mode; other scenes keep the default selection.</summary>
-    private static string? SelectionFor(string scene)
-    {
-        var m = ActScene().Match(scene);
-        if (!m.Success)
-        {
-            return null;
-        }
-
-        var act = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) - 1;
-        return $"{act}/{(m.Groups[2].Value == "Ghost" ? "GHOST_MODE" : "STANDARD_MODE")}/0";
     }
 
     /// <summary>Stops the ghost's own doings (her animation plays on) and returns what puts her back on her spot each frame.</summary>
@@ -66,6 +51,4 @@ internal static partial class BenchmarkStage
         return () => ghost.Transform.SetPositionAndRotation(spot.Value.Position, rotation);
     }
 
-    [GeneratedRegex("^Act([0-9]+)(Standard|Ghost)$")]
-    private static partial Regex ActScene();
 }

@@ -1,0 +1,94 @@
+using Velmorra.Game.GhostMode;
+using Velmorra.Game.Tests.Levels;
+
+namespace Velmorra.Game.Tests.GhostMode;
+
+/// <summary>Act1Ghost's two endings: one of them per level, each paid once, whichever button leaves.</summary>
+public sealed class GhostEndingsTests
+{
+    private static GhostModeGameplayManager Flow => GhostModeGameplayManager.Instance!;
+
+    private static LevelRig Open(out List<long> payments)
+    {
+        var rig = new LevelRig("Act1Ghost", "0/GHOST_MODE/0");
+        rig.Profile.UnlockGhostMode();
+        var seen = new List<long>();
+        var last = rig.Profile.VoziriduzuMoney;
+        rig.Profile.onVoziriduzuMoneyChanges += () =>
+        {
+            seen.Add(rig.Profile.VoziriduzuMoney - last);
+            last = rig.Profile.VoziriduzuMoney;
+        };
+        payments = seen;
+        rig.RunUntil(() => !Flow.player.locked, 5, "the ghost in control");
+        return rig;
+    }
+
+    private static void AssertConsolation(LevelRig rig, IReadOnlyList<long> payments)
+    {
+        var reward = rig.Profile.currentSelectedLevel!.rewardAmount;
+        var paid = Assert.Single(payments);
+        Assert.InRange(paid, (long)(reward * 0.05f), (long)(reward * 0.4f));
+    }
+
+    [Theory]
+    [InlineData(0.1)]
+    [InlineData(3.5)]
+    public void After_the_prey_escapes_main_menu_leaves_and_the_consolation_is_paid_once(double secondsOnThePanel)
+    {
+        using var rig = Open(out var payments);
+        Flow.currentTimeHumanEscape = 0.5f;
+        rig.RunUntil(() => Flow.gameOverPanel.ActiveInHierarchy, 2, "the game-over panel");
+        rig.Run(secondsOnThePanel);
+
+        rig.Tap("GameOverExitButton");
+
+        Assert.Equal("LoadScene", rig.Host.Scenes.ActiveScene.Name);
+        Assert.Equal("MainMenu", rig.Host.Prefs.GetString("SceneName"));
+        AssertConsolation(rig, payments);
+        Assert.Equal(1, rig.Profile.Act1_Ghost_Mode_Progress);
+    }
+
+    [Fact]
+    public void A_last_catch_that_ends_after_the_prey_escaped_wins_nothing()
+    {
+        using var rig = Open(out var payments);
+        Flow.preyHuntedCount = Flow.preyAmountNeeded - 1;
+        Flow.UpdatePreyAmountText();
+        Flow.currentTimeHumanEscape = 1f;
+        Flow.humanHideTeleport.human.GetComponent<HumanPrey>()!.GotChoked();
+
+        rig.RunUntil(() => Flow.hasLost, 2, "the prey to escape during the catch");
+        rig.RunUntil(() => !Flow.player.catchTimeline.IsPlaying, 5, "the catch to end");
+        rig.Run(4);
+
+        Assert.True(Flow.gameOverPanel.ActiveInHierarchy);
+        Assert.False(Flow.gameWinPanel.ActiveInHierarchy);
+        Assert.True(Flow.player.locked && Flow.player.lockedMovement, "the ghost stays held after the loss");
+        Assert.Equal($"Prey Hunted: {Flow.preyAmountNeeded - 1} / {Flow.preyAmountNeeded}", Flow.preyAmountText.Text);
+        AssertConsolation(rig, payments);
+        Assert.Equal(1, rig.Profile.Act1_Ghost_Mode_Progress);
+    }
+
+    [Fact]
+    public void The_win_pays_once_and_the_timer_running_out_later_changes_nothing()
+    {
+        using var rig = Open(out var payments);
+        Flow.currentTimeHumanEscape = 3f;
+        for (var i = 0; i < Flow.preyAmountNeeded; i++)
+        {
+            Flow.GameWin();
+        }
+
+        rig.RunUntil(() => Flow.gameWinPanel.ActiveInHierarchy && !rig.Object("GhostModeEnding").ActiveSelf, 10, "the win panel after the ending");
+        Assert.False(Flow.hasLost);
+        Assert.False(Flow.gameOverPanel.ActiveSelf);
+        var reward = rig.Profile.currentSelectedLevel!.rewardAmount;
+        Assert.InRange(Assert.Single(payments), (long)(reward * 0.8f), (long)(reward * 1.5f));
+        Assert.Equal(2, rig.Profile.Act1_Ghost_Mode_Progress);
+
+        rig.Tap("WinExitButton");
+        Assert.Equal("LoadScene", rig.Host.Scenes.ActiveScene.Name);
+        Assert.Single(payments);
+    }
+}
