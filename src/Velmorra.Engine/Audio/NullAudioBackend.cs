@@ -13,7 +13,7 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public bool IsAvailable => false;
 
-    /// <summary>A long headless run should not keep every call it ever saw.</summary>
+    /// <summary>The most calls kept: a long headless run keeps its latest calls, not every call it ever saw.</summary>
     public int Capacity { get; set; } = 100_000;
 
     public IReadOnlyList<AudioCall> Calls => _calls;
@@ -50,9 +50,13 @@ public sealed class NullAudioBackend : IAudioBackend
 
     private void Record(AudioCall call)
     {
-        if (_calls.Count < Capacity)
+        // A long run (a soak, the automation mode) must not grow with play: the oldest half goes,
+        // so what a test reads, the calls of its last frames, is always there.
+        if (_calls.Count >= Capacity)
         {
-            _calls.Add(call);
+            _calls.RemoveRange(0, Math.Max(1, _calls.Count / 2));
         }
+
+        _calls.Add(call);
     }
 }
