@@ -266,16 +266,23 @@ public sealed class RewardedAdTests
         Until(rig, () => rig.Log.Any(l => l.StartsWith("Advertising service initialisation failed: INVALID_ARGUMENT")));
     }
 
-    /// <summary>Frames until the condition holds; the simulated network answers from the thread pool.</summary>
+    /// <summary>
+    /// Frames until the condition holds, at most 2000. The simulated network answers from the thread
+    /// pool; each frame waits until those answers have run, so a busy machine changes nothing.
+    /// </summary>
     private static void Until(AdsRig rig, Func<bool> condition)
     {
+        var network = AdvertisingServices.For(rig.Menu.Host).Simulated;
         for (var i = 0; i < 2000 && !condition(); i++)
         {
             rig.Menu.Frame();
-            Thread.Sleep(1);
+            if (network != null)
+            {
+                SpinWait.SpinUntil(() => !network.AnswersInFlight);
+            }
         }
 
-        Assert.True(condition());
+        Assert.True(condition(), "the condition did not hold within 2000 frames");
     }
 }
 

@@ -73,13 +73,13 @@ public sealed class KillDuringWriteTests : IDisposable
         var guard = Stopwatch.StartNew();
         while (!condition())
         {
-            if (child.HasExited)
+            // Between two looks at the store, give the child the processor (and notice if it ended).
+            if (child.WaitForExit(1))
             {
                 Assert.Fail($"{what}: the program ended first: {child.StandardError.ReadToEnd()}");
             }
 
-            Assert.True(guard.Elapsed < TimeSpan.FromSeconds(90), $"{what}: not within 90 s");
-            Thread.Sleep(1);
+            Assert.True(guard.Elapsed < TimeSpan.FromSeconds(90), $"{what}: not within 90 s (the program hangs)");
         }
     }
 
