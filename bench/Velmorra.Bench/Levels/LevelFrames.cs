@@ -11,6 +11,8 @@ namespace Velmorra.Bench.Levels;
 /// <summary>
 /// Headless frame cost of a real level (not BenchmarkDotNet: frames are timed one by one for the
 /// 99th percentile): the player walks and turns while the level runs its flow, ghost and sounds.
+/// "--capture" before the scenes runs each a second time with the sound mixed into a WAV capture
+/// (thrown away), which is what --audio-capture costs a frame.
 /// </summary>
 public static class LevelFrames
 {
@@ -18,18 +20,24 @@ public static class LevelFrames
 
     public static int Run(string[] args)
     {
-        var scenes = args.Length > 0 ? args : ["Act1Standard"];
+        var capture = args.Contains("--capture");
+        var scenes = args.Where(a => a != "--capture").ToArray();
+        scenes = scenes.Length > 0 ? scenes : ["Act1Standard"];
         Console.WriteLine("| Level | Mean µs | p99 µs | Max µs | Bytes/frame |");
         Console.WriteLine("|---|---:|---:|---:|---:|");
         foreach (var scene in scenes)
         {
-            Console.WriteLine(Measure(scene, warmup: 600, frames: 3000));
+            Console.WriteLine(Measure(scene, warmup: 600, frames: 3000, capture: false));
+            if (capture)
+            {
+                Console.WriteLine(Measure(scene, warmup: 600, frames: 3000, capture: true));
+            }
         }
 
         return 0;
     }
 
-    private static string Measure(string scene, int warmup, int frames)
+    private static string Measure(string scene, int warmup, int frames, bool capture)
     {
         var dataDir = Directory.CreateTempSubdirectory("velmorra-bench-").FullName;
         try
@@ -46,6 +54,13 @@ public static class LevelFrames
             {
                 recorder.Capacity = 0;
             }
+
+            using var wav = capture ? new CaptureAudioBackend(Stream.Null, () => host.Time.UnscaledTimeAsDouble) : null;
+            if (wav != null)
+            {
+                host.Audio().Backend = wav;
+            }
+
             for (var i = 0; i < warmup; i++)
             {
                 Drive(host, i);
@@ -68,7 +83,8 @@ public static class LevelFrames
             Array.Sort(times);
             var mean = times.Average();
             var p99 = times[(int)(frames * 0.99)];
-            return string.Create(CultureInfo.InvariantCulture, $"| {scene} | {mean:F0} | {p99:F0} | {times[^1]:F0} | {bytes:F0} |");
+            var name = capture ? $"{scene} + capture" : scene;
+            return string.Create(CultureInfo.InvariantCulture, $"| {name} | {mean:F0} | {p99:F0} | {times[^1]:F0} | {bytes:F0} |");
         }
         finally
         {

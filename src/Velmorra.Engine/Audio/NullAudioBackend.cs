@@ -1,7 +1,7 @@
 namespace Velmorra.Engine.Audio;
 
 /// <summary>
-/// Plays nothing and remembers every call (up to <see cref="Capacity"/>), so tests can say
+/// Plays nothing and remembers its latest calls (up to <see cref="Capacity"/>), so tests can say
 /// "this clip played once on that source at that volume".
 /// </summary>
 public sealed class NullAudioBackend : IAudioBackend
@@ -33,30 +33,61 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public void Clear() => _calls.Clear();
 
-    public void Play(in AudioVoice voice) => Record(new AudioCall(AudioCallKind.Play, _frame(), voice, voice.VoiceId));
+    // Each call is checked against the capacity before its record is made: a zero recorder
+    // costs nothing per frame.
+    public void Play(in AudioVoice voice)
+    {
+        if (MakeRoom())
+        {
+            _calls.Add(new AudioCall(AudioCallKind.Play, _frame(), voice, voice.VoiceId));
+        }
+    }
 
-    public void Update(in AudioVoice voice) => Record(new AudioCall(AudioCallKind.Update, _frame(), voice, voice.VoiceId));
+    public void Update(in AudioVoice voice)
+    {
+        if (MakeRoom())
+        {
+            _calls.Add(new AudioCall(AudioCallKind.Update, _frame(), voice, voice.VoiceId));
+        }
+    }
 
-    public void Stop(int voiceId) => Record(new AudioCall(AudioCallKind.Stop, _frame(), null, voiceId));
+    public void Stop(int voiceId)
+    {
+        if (MakeRoom())
+        {
+            _calls.Add(new AudioCall(AudioCallKind.Stop, _frame(), null, voiceId));
+        }
+    }
 
     public void SetListener(in AudioListenerPose pose, float masterVolume)
     {
         MasterVolume = masterVolume;
         ListenerPose = pose;
-        Record(new AudioCall(AudioCallKind.Listener, _frame(), null, 0, pose, masterVolume));
+        if (MakeRoom())
+        {
+            _calls.Add(new AudioCall(AudioCallKind.Listener, _frame(), null, 0, pose, masterVolume));
+        }
     }
 
     public void EndFrame() => EndFrameCount++;
 
-    private void Record(AudioCall call)
+    /// <summary>
+    /// False when nothing is kept (capacity 0). A long run (a soak, the automation mode) must not
+    /// grow with play: when full, the oldest half goes, so the calls of the last frames, what a
+    /// test reads, are always there.
+    /// </summary>
+    private bool MakeRoom()
     {
-        // A long run (a soak, the automation mode) must not grow with play: the oldest half goes,
-        // so what a test reads, the calls of its last frames, is always there.
+        if (Capacity <= 0)
+        {
+            return false;
+        }
+
         if (_calls.Count >= Capacity)
         {
             _calls.RemoveRange(0, Math.Max(1, _calls.Count / 2));
         }
 
-        _calls.Add(call);
+        return true;
     }
 }

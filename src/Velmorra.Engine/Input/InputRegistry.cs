@@ -9,6 +9,9 @@ public sealed class InputRegistry
     private readonly Dictionary<string, VirtualAxis> _axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ButtonState> _buttons = new(StringComparer.Ordinal);
 
+    /// <summary>The device the player last used (devices set it as they report input); touch until told otherwise.</summary>
+    public InputDeviceKind LastDevice { get; set; } = InputDeviceKind.Touch;
+
     public void RegisterAxis(VirtualAxis axis)
     {
         ArgumentNullException.ThrowIfNull(axis);
@@ -75,6 +78,7 @@ public sealed class InputRegistry
     {
         _axes.Clear();
         _buttons.Clear();
+        LastDevice = InputDeviceKind.Touch;
     }
 
     private ButtonState Button(string name)

@@ -17,7 +17,6 @@ public sealed class SimulatedAdService : IAdvertisingService
     private readonly List<(float Due, Action Answer)> _pending = new();
     private readonly HashSet<string> _loaded = new();
     private float _clock;
-    private int _answersInFlight;
     private GameObject? _overlay;
     private TextLabel? _countdown;
     private float _showEnds;
@@ -40,9 +39,6 @@ public sealed class SimulatedAdService : IAdvertisingService
 
     /// <summary>Answer from the thread pool, as a network's callbacks would; off answers on the main loop.</summary>
     public bool CallbacksOnWorkerThread { get; set; } = true;
-
-    /// <summary>Answers handed to the thread pool that have not finished yet; a test waits for none before its next frame.</summary>
-    public bool AnswersInFlight => Volatile.Read(ref _answersInFlight) > 0;
 
     /// <summary>Draw the advertisement card while showing.</summary>
     public bool ShowOverlay { get; set; } = true;
@@ -178,18 +174,7 @@ public sealed class SimulatedAdService : IAdvertisingService
     {
         if (CallbacksOnWorkerThread)
         {
-            Interlocked.Increment(ref _answersInFlight);
-            ThreadPool.QueueUserWorkItem(_ =>
-            {
-                try
-                {
-                    callback();
-                }
-                finally
-                {
-                    Interlocked.Decrement(ref _answersInFlight);
-                }
-            });
+            ThreadPool.QueueUserWorkItem(_ => callback());
         }
         else
         {

@@ -31,7 +31,8 @@ public sealed class SimulatedAdSettings : Behaviour
         service.Outcome = outcome;
         service.FailLoads = failLoads;
         service.FailInitialization = failInitialization;
-        service.CallbacksOnWorkerThread = callbacksOnWorkerThread;
+        // A headless run repeats frame for frame; answers from the thread pool would land wherever the pool got to.
+        service.CallbacksOnWorkerThread = callbacksOnWorkerThread && Host.App.Platform != Engine.App.PlatformKind.Headless;
         service.ShowOverlay = showOverlay;
         if (SimulatedAdFaults.TryParse(fault, out var parsed))
         {

@@ -90,6 +90,11 @@ public partial class GhostModeGameplayManager : Behaviour
     {
         if (GameManager.Instance is { IsDestroyed: false } profile && profile.Host == Host && profile.currentSelectedLevel != null)
         {
+            if (LevelEntry.Refuses(this, profile.currentSelectedLevel, Modes.GHOST_MODE))
+            {
+                return;
+            }
+
             difficulty = profile.currentSelectedLevel;
         }
 

@@ -69,8 +69,13 @@ public sealed class CaptionDisplay : Behaviour
     {
         if (!PlayerSettings.Captions(Host.Prefs))
         {
-            _shown.Clear();
-            Layout();
+            // Off (as it ships): nothing to look at, once the last caption has gone.
+            if (_shown.Count > 0 || _slots.Exists(s => s.Root.ActiveSelf))
+            {
+                _shown.Clear();
+                Layout();
+            }
+
             return;
         }
 

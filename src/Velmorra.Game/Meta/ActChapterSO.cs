@@ -19,5 +19,16 @@ public sealed class ActChapterSO
     public long ghostModePrice;
     public Currency ghostModeCurrency;
 
+    /// <summary>The standard mode's scene is not built yet: the selection screen shows "Coming soon" and sells nothing of it.</summary>
+    public bool standardModeComingSoon;
+
+    /// <summary>The same for the ghost mode.</summary>
+    public bool ghostModeComingSoon;
+
+    /// <summary>Whether the mode's scene is still to come.</summary>
+    public bool IsComingSoon(Modes mode) => mode == Modes.GHOST_MODE ? ghostModeComingSoon : standardModeComingSoon;
+
+    public string SceneName(Modes mode) => mode == Modes.GHOST_MODE ? ghostModeSceneName : standardModeSceneName;
+
     public override string ToString() => $"act {actId} \"{ActName}\"";
 }

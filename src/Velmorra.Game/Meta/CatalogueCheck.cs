@@ -13,7 +13,8 @@ public static class CatalogueCheck
     public const int MaxActs = 2;
 
     /// <summary>Every broken rule as "RECORD: problem", in file order; empty when the catalogue is sound.</summary>
-    public static List<string> Problems(IReadOnlyList<ActChapterSO?> acts)
+    /// <param name="isScene">Whether a scene name is registered; without it scene names are not looked up.</param>
+    public static List<string> Problems(IReadOnlyList<ActChapterSO?> acts, Func<string, bool>? isScene = null)
     {
         var problems = new List<string>();
         if (acts.Count == 0)
@@ -63,6 +64,22 @@ public static class CatalogueCheck
             if (string.IsNullOrWhiteSpace(act.ghostModeSceneName))
             {
                 problems.Add($"{where}: ghostModeSceneName is empty");
+            }
+
+            if (isScene != null)
+            {
+                // A level that cannot be opened must not be sold: it waits, marked coming soon, until its scene exists.
+                foreach (var (field, scene, flag, comingSoon) in new[]
+                {
+                    (nameof(ActChapterSO.standardModeSceneName), act.standardModeSceneName, nameof(ActChapterSO.standardModeComingSoon), act.standardModeComingSoon),
+                    (nameof(ActChapterSO.ghostModeSceneName), act.ghostModeSceneName, nameof(ActChapterSO.ghostModeComingSoon), act.ghostModeComingSoon),
+                })
+                {
+                    if (!comingSoon && !string.IsNullOrWhiteSpace(scene) && !isScene(scene))
+                    {
+                        problems.Add($"{where}: {field} \"{scene}\" is not a registered scene; set {flag} to true until it is");
+                    }
+                }
             }
 
             foreach (var (field, list, mode) in new[]

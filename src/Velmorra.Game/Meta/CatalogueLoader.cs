@@ -33,7 +33,7 @@ public static class CatalogueLoader
             ?? throw new CatalogueException(
                 relativePath,
                 [$"{relativePath}: not found in the content directories ({string.Join(", ", host.Content.Roots)})"]);
-        catalogue = LevelCatalogue.Load(path);
+        catalogue = LevelCatalogue.Load(path, host.Scenes.IsRegistered);
         cache[relativePath] = catalogue;
         return catalogue;
     }

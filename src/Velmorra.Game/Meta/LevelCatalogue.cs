@@ -28,7 +28,7 @@ public sealed class LevelCatalogue
     public List<ActChapterSO> Acts { get; }
 
     /// <summary>Reads and checks the file; throws <see cref="CatalogueException"/> listing every problem.</summary>
-    public static LevelCatalogue Load(string path)
+    public static LevelCatalogue Load(string path, Func<string, bool>? isScene = null)
     {
         string text;
         try
@@ -40,11 +40,12 @@ public sealed class LevelCatalogue
             throw new CatalogueException(path, [$"{path}: cannot be read: {ex.Message}"], ex);
         }
 
-        return Parse(text, path);
+        return Parse(text, path, isScene);
     }
 
     /// <summary>Reads and checks catalogue text; <paramref name="file"/> names it in messages.</summary>
-    public static LevelCatalogue Parse(string json, string file)
+    /// <param name="isScene">Whether a scene name is registered; given, every scene the catalogue names must be, unless marked coming soon.</param>
+    public static LevelCatalogue Parse(string json, string file, Func<string, bool>? isScene = null)
     {
         var context = new CatalogueReadContext();
         CatalogueDocument? doc;
@@ -63,7 +64,7 @@ public sealed class LevelCatalogue
         }
 
         var acts = doc.acts ?? [];
-        var problems = CatalogueCheck.Problems(acts);
+        var problems = CatalogueCheck.Problems(acts, isScene);
         if (problems.Count > 0)
         {
             throw new CatalogueException(file, problems.Select(p => $"{file}: {p}").ToList());
@@ -123,7 +124,8 @@ public sealed class LevelCatalogue
 
         foreach (var property in info.Properties)
         {
-            property.IsRequired = property.PropertyType != typeof(ModeSO);
+            // Coming soon is the exception, so a catalogue says it only where it holds.
+            property.IsRequired = property.PropertyType != typeof(ModeSO) && !property.Name.EndsWith("ComingSoon", StringComparison.Ordinal);
         }
     }
 }

@@ -78,18 +78,13 @@ public sealed class LevelSelection : Behaviour
 
     public void ChangeActChapter()
     {
-        var act = ShownAct;
-        if (actImage != null)
+        // The ghost tab is only ever up on an act whose ghost mode is owned (or not for sale yet).
+        if (currentMode == Modes.GHOST_MODE && !GhostModeOpen(currentActId))
         {
-            actImage.Sprite = act.ActScreenshot;
+            currentMode = Modes.STANDARD_MODE;
         }
 
-        if (actTitleText != null)
-        {
-            actTitleText.Text = act.ActName;
-        }
-
-        CheckUnlockLevel();
+        Refresh();
         Profile.SetCurrentActChapter(currentActId);
     }
 
@@ -120,38 +115,15 @@ public sealed class LevelSelection : Behaviour
         ChangeDifficulty();
     }
 
-    public void ChangeDifficulty()
-    {
-        var record = ShownRecord();
-        if (difficultyNameText != null)
-        {
-            difficultyNameText.Text = record.difficultyName;
-        }
-
-        if (difficultyDescText != null)
-        {
-            difficultyDescText.Text = record.difficultyDesc;
-        }
-
-        CheckUnlockLevel();
-    }
+    public void ChangeDifficulty() => Refresh();
 
     /// <summary>Bound to the mode buttons: 0 for standard, 1 for ghost.</summary>
     public void OnClickChangeMode(int mode)
     {
         var chosen = (Modes)mode;
-        if (chosen == Modes.GHOST_MODE && GhostModeProgress(currentActId) <= 0)
+        if (chosen == Modes.GHOST_MODE && !GhostModeOpen(currentActId))
         {
-            var popup = MainMenu.Instance?.buyPopupCanvas;
-            if (popup == null)
-            {
-                Debug.Error("LevelSelection: the menu has no ghost-mode purchase popup.");
-                return;
-            }
-
-            popup.GameObject.SetActive(true);
-            popup.ShowMessage(UnlockGhostModeText);
-            popup.SetBuyButton(Profile.currentActChapter?.ghostModePrice ?? ShownAct.ghostModePrice, Profile.voziriduzuIcon);
+            OfferGhostMode();
             return;
         }
 
@@ -159,8 +131,53 @@ public sealed class LevelSelection : Behaviour
         ChangeMode();
     }
 
-    public void ChangeMode()
+    public void ChangeMode() => Refresh();
+
+    /// <summary>Opens the popup selling the shown act's ghost mode; bought, the screen switches to it.</summary>
+    public void OfferGhostMode()
     {
+        var popup = MainMenu.Instance?.buyPopupCanvas;
+        if (popup == null)
+        {
+            Debug.Error("LevelSelection: the menu has no ghost-mode purchase popup.");
+            return;
+        }
+
+        var act = ShownAct;
+        popup.Offer(UnlockGhostModeText, act.ghostModePrice, Profile.voziriduzuIcon, () =>
+        {
+            if (!popup.TryBuyGhostMode())
+            {
+                return false;
+            }
+
+            // Straight onto what was just bought: its first difficulty, now open.
+            currentMode = Modes.GHOST_MODE;
+            currentDifficultyId = 0;
+            SetInteractable(leftDifficultySelect, false);
+            SetInteractable(rightDifficultySelect, ShownList.Count > 1);
+            ChangeMode();
+            return true;
+        });
+    }
+
+    /// <summary>
+    /// Every field of the panel from the catalogue and the profile: act, mode, difficulty and the
+    /// start button. Whatever changed, nothing shown is left over from before.
+    /// </summary>
+    public void Refresh()
+    {
+        var act = ShownAct;
+        if (actImage != null)
+        {
+            actImage.Sprite = act.ActScreenshot;
+        }
+
+        if (actTitleText != null)
+        {
+            actTitleText.Text = act.ActName;
+        }
+
         var ghost = currentMode == Modes.GHOST_MODE;
         if (ghostModeCanvasGroup != null)
         {
@@ -177,7 +194,17 @@ public sealed class LevelSelection : Behaviour
             modeDescText.Text = ghost ? GhostModeDesc : StandardModeDesc;
         }
 
-        ChangeDifficulty();
+        var record = ShownRecord();
+        if (difficultyNameText != null)
+        {
+            difficultyNameText.Text = record.difficultyName;
+        }
+
+        if (difficultyDescText != null)
+        {
+            difficultyDescText.Text = record.difficultyDesc;
+        }
+
         CheckUnlockLevel();
     }
 
@@ -187,7 +214,11 @@ public sealed class LevelSelection : Behaviour
         var level = ShownRecord();
         profile.currentSelectedLevel = level;
         var progress = Progress(currentActId, currentMode);
-        if (progress - 1 >= currentDifficultyId)
+        if (ShownAct.IsComingSoon(currentMode))
+        {
+            startGameButton.SetComingSoon();
+        }
+        else if (progress - 1 >= currentDifficultyId)
         {
             startGameButton.SetPlayButton();
         }
@@ -197,6 +228,12 @@ public sealed class LevelSelection : Behaviour
         }
     }
 
+    /// <summary>Whether the shown act's mode is still to come (nothing of it is sold or started).</summary>
+    public bool ShownModeComingSoon => ShownAct.IsComingSoon(currentMode);
+
+    /// <summary>Whether the shown mode is a ghost mode not bought yet for the shown act.</summary>
+    public bool ShownGhostModeLocked => currentMode == Modes.GHOST_MODE && GhostModeProgress(currentActId) <= 0;
+
     public string GetLevelSceneName()
     {
         var act = Profile.currentActChapter ?? ShownAct;
@@ -204,7 +241,13 @@ public sealed class LevelSelection : Behaviour
     }
 
     /// <summary>For a control bound in the scene: starts the shown level without the start effects.</summary>
-    public void OnClickPlayButton() => MainMenu.Instance?.StartGame(GetLevelSceneName());
+    public void OnClickPlayButton()
+    {
+        if (!ShownModeComingSoon)
+        {
+            MainMenu.Instance?.StartGame(GetLevelSceneName());
+        }
+    }
 
     /// <summary>The shown difficulty's record, as the profile looks it up.</summary>
     internal DifficultyVelmorraOstrelSO ShownRecord()
@@ -223,6 +266,10 @@ public sealed class LevelSelection : Behaviour
         currentMode == Modes.GHOST_MODE ? ShownAct.ghostModeDifficultySos : ShownAct.standardDifficultySos;
 
     private static int GhostModeProgress(int act) => Progress(act, Modes.GHOST_MODE);
+
+    // Owned, or shown as coming soon (which sells nothing).
+    private bool GhostModeOpen(int act) =>
+        GhostModeProgress(act) > 0 || Profile.actChapters[act].ghostModeComingSoon;
 
     /// <summary>The progress counter of an act and mode; 0 for acts that have none.</summary>
     private static int Progress(int act, Modes mode)

@@ -54,6 +54,15 @@ public sealed class MainMenu : Behaviour
         }
     }
 
+    protected override void Start()
+    {
+        // A level that could not be opened sent the player back here with a word of why.
+        if (MenuNotice.For(Host).Take() is { } notice)
+        {
+            ShowMessage(notice);
+        }
+    }
+
     public void ShowMessage(string message)
     {
         Debug.Log("Enable");
@@ -78,12 +87,13 @@ public sealed class MainMenu : Behaviour
 
     public void ContinueGame() => StartCoroutine(ContinueGameSequence());
 
-    /// <summary>The continue sequence: the last level started, or the menu's own when none was.</summary>
+    /// <summary>The continue sequence: the saved level with its selection (else the last level started, or the menu's own).</summary>
     public IEnumerator ContinueGameSequence()
     {
         yield return new WaitForSeconds(2f);
         var prefs = Host.Prefs;
-        prefs.SetString("SceneName", prefs.HasKey("LastLevel") ? prefs.GetString("LastLevel") : levelSceneName);
+        // The selection the save was played with comes back with it, not whatever the menu showed last.
+        prefs.SetString("SceneName", ContinuePoint.Restore(Host, levelSceneName));
         prefs.SetInt("LoadGame", 1);
         Host.Scenes.LoadScene("LoadScene");
     }

@@ -20,22 +20,7 @@ public sealed class SceneLoader : Behaviour
     public IEnumerator SceneLoad()
     {
         var operation = Host.Scenes.LoadSceneAsync(sceneName);
-        if (operation == null)
-        {
-            // A stored name that is not a scene (an old or damaged preference): go to the menu instead of hanging here.
-            if (sceneName != mainMenuSceneName)
-            {
-                Debug.Error($"Scene '{sceneName}' cannot be loaded; going to '{mainMenuSceneName}'.");
-                operation = Host.Scenes.LoadSceneAsync(mainMenuSceneName);
-            }
-
-            if (operation == null)
-            {
-                yield break;
-            }
-        }
-
-        while (!operation.IsDone)
+        while (operation != null && !operation.IsDone)
         {
             if (loadingBar != null)
             {
@@ -43,6 +28,20 @@ public sealed class SceneLoader : Behaviour
             }
 
             yield return null;
+        }
+
+        // A name that is no scene (an old or damaged preference) or a scene that would not build:
+        // back to the menu with a word for the player, instead of waiting here for ever.
+        if ((operation == null || operation.Error != null) && sceneName != mainMenuSceneName)
+        {
+            Debug.Error($"Scene '{sceneName}' cannot be loaded; going to '{mainMenuSceneName}'.");
+            if (sceneName.Length > 0)
+            {
+                MenuNotice.For(Host).Post(LevelEntry.CouldNotOpenText);
+            }
+
+            sceneName = mainMenuSceneName;
+            StartCoroutine(SceneLoad());
         }
     }
 }

@@ -23,11 +23,15 @@ public sealed class Interact : Behaviour
     public Image? interactButton;
     public PlayerController player = null!;
 
+    /// <summary>What the ray found this frame (null after a press used it); the HUD's prompt reads it.</summary>
+    public GameObject? CurrentTarget;
+
     protected override void Awake() => player = inventory.GetComponent<PlayerController>()!;
 
     protected override void Update()
     {
         var target = RayCastCheck();
+        CurrentTarget = target;
         if (target == null)
         {
             ShowButton(false);
@@ -41,6 +45,7 @@ public sealed class Interact : Behaviour
         }
 
         // The same frame's ray would find the same thing again; use what it found.
+        CurrentTarget = null;
         Use(target);
     }
 

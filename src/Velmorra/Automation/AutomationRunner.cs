@@ -161,7 +161,7 @@ public static class AutomationRunner
         try
         {
             StartScene.BringUp(host);
-            var selectProblem = StartScene.Select(options.Select);
+            var selectProblem = StartScene.Select(options.Select, options.Scene);
             if (selectProblem != null)
             {
                 return AutomationReport.Failed(selectProblem, LaunchParse.BadArguments);
@@ -216,7 +216,7 @@ public static class AutomationRunner
     }
 
     /// <summary>A call line names a component type the loader knows and an operation it has; otherwise the script is bad (exit 2).</summary>
-    private static Dictionary<InputCommand, Type> CheckCalls(List<InputCommand> script, ComponentTypeRegistry types)
+    internal static Dictionary<InputCommand, Type> CheckCalls(List<InputCommand> script, ComponentTypeRegistry types)
     {
         var result = new Dictionary<InputCommand, Type>(ReferenceEqualityComparer.Instance);
         foreach (var c in script.Where(c => c.Kind == InputKind.Call))

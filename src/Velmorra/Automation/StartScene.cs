@@ -25,8 +25,12 @@ internal static class StartScene
         }
     }
 
-    /// <summary>Sets the profile's act and difficulty; a problem (for the exit-2 message) or null.</summary>
-    public static string? Select(string? selection)
+    /// <summary>
+    /// Sets the profile's act and difficulty; a problem (for the exit-2 message) or null. Without a
+    /// selection, a level scene of the catalogue gets its own act and mode at the first difficulty
+    /// (a ghost level refuses a standard record), anything else the selection screen's first values.
+    /// </summary>
+    public static string? Select(string? selection, string? scene = null)
     {
         var profile = GameManager.Instance;
         if (profile == null)
@@ -34,7 +38,7 @@ internal static class StartScene
             return selection == null ? null : $"--select needs the profile of the '{Name}' scene, and there is none.";
         }
 
-        var parts = (selection ?? DefaultSelection).Split('/');
+        var parts = (selection ?? DefaultFor(profile, scene)).Split('/');
         var act = int.Parse(parts[0], CultureInfo.InvariantCulture);
         var mode = Enum.Parse<Modes>(parts[1]);
         var difficulty = int.Parse(parts[2], CultureInfo.InvariantCulture);
@@ -54,5 +58,20 @@ internal static class StartScene
 
         profile.currentSelectedLevel = profile.GetVelmorraSO(chapter.actId, mode, difficulty);
         return null;
+    }
+
+    private static string DefaultFor(GameManager profile, string? scene)
+    {
+        for (var i = 0; i < profile.actChapters.Count; i++)
+        {
+            var act = profile.actChapters[i];
+            if (act.standardModeSceneName == scene || act.ghostModeSceneName == scene)
+            {
+                var mode = act.ghostModeSceneName == scene ? Modes.GHOST_MODE : Modes.STANDARD_MODE;
+                return string.Create(CultureInfo.InvariantCulture, $"{i}/{mode}/0");
+            }
+        }
+
+        return DefaultSelection;
     }
 }

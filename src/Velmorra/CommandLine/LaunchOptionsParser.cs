@@ -102,7 +102,7 @@ public static partial class LaunchOptionsParser
         {
             var automationOnly = new (string Name, bool Given)[]
             {
-                ("--seconds", secondsGiven), ("--input", o.InputFile != null), ("--watch", o.Watches.Count > 0), ("--report", o.ReportFile != null),
+                ("--seconds", secondsGiven), ("--watch", o.Watches.Count > 0), ("--report", o.ReportFile != null),
             };
             var stray = automationOnly.FirstOrDefault(a => a.Given);
             return stray.Name == null ? null : $"{stray.Name} belongs to the automation mode; add --headless.";

@@ -80,7 +80,7 @@ public static class DesktopProgram
             if (sceneName != StartScene)
             {
                 Automation.StartScene.BringUp(host);
-                var problem = Automation.StartScene.Select(options.Select);
+                var problem = Automation.StartScene.Select(options.Select, options.Scene);
                 if (problem != null)
                 {
                     Console.Error.WriteLine(problem);
@@ -96,6 +96,25 @@ public static class DesktopProgram
             return 2;
         }
 
+        // A timed input file plays into the window too (seconds from the first frame): a scripted
+        // look at a scene as the player sees it.
+        Automation.ScriptedInput? script = null;
+        if (options.InputFile != null)
+        {
+            try
+            {
+                var commands = Automation.InputScript.Read(options.InputFile);
+                script = host.AddSystem(new Automation.ScriptedInput(host, commands, Automation.AutomationRunner.CheckCalls(commands, Engine.Content.SceneContent.Of(host).Types)));
+            }
+            catch (Automation.AutomationFailure ex)
+            {
+                Console.Error.WriteLine(ex.Message);
+                return 2;
+            }
+        }
+
+        var started = host.Time.UnscaledTimeAsDouble;
+
         // A polite kill (SIGTERM, a session logout) ends the game as closing its window does: the window is remembered.
         var terminated = false;
         using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
@@ -106,6 +125,16 @@ public static class DesktopProgram
         var frames = options.Frames;
         while ((frames == null || session.FramesDrawn < frames.Value) && !Volatile.Read(ref terminated))
         {
+            if (script != null)
+            {
+                script.Now = host.Time.UnscaledTimeAsDouble - started;
+                if (script.Failure != null)
+                {
+                    Console.Error.WriteLine(script.Failure);
+                    return 1;
+                }
+            }
+
             if (options.ScreenshotPath != null && frames != null && session.FramesDrawn == frames.Value - 1)
             {
                 session.RequestScreenshot(options.ScreenshotPath);

@@ -23,6 +23,13 @@ internal sealed class KeyBindings
         [KeyboardKey.P] = "Pause",
     };
 
+    /// <summary>Keys that press a second button as well: Escape and Space skip a cutscene.</summary>
+    public static readonly IReadOnlyDictionary<KeyboardKey, string> AlsoPresses = new Dictionary<KeyboardKey, string>
+    {
+        [KeyboardKey.Escape] = "Skip",
+        [KeyboardKey.Space] = "Skip",
+    };
+
     private static readonly KeyboardKey[] Right = [KeyboardKey.D, KeyboardKey.Right];
     private static readonly KeyboardKey[] Left = [KeyboardKey.A, KeyboardKey.Left];
     private static readonly KeyboardKey[] Forward = [KeyboardKey.W, KeyboardKey.Up];
@@ -49,8 +56,21 @@ internal sealed class KeyBindings
                 continue;
             }
 
+            if (AlsoPresses.TryGetValue((KeyboardKey)e.Code, out var second))
+            {
+                if (e.Kind == DeviceEventKind.KeyDown)
+                {
+                    _registry.PressButton(second);
+                }
+                else
+                {
+                    _registry.ReleaseButton(second);
+                }
+            }
+
             if (e.Kind == DeviceEventKind.KeyDown)
             {
+                _registry.LastDevice = InputDeviceKind.KeyboardMouse;
                 _registry.PressButton(name);
             }
             else if (!AnyOtherHeld(name, (KeyboardKey)e.Code, held))

@@ -38,6 +38,16 @@ internal sealed class PointerFeed
         foreach (var e in events)
         {
             var at = pointers.FromTopLeft(e.Position.X, e.Position.Y);
+            // Prompts name the buttons of what the player last played with.
+            if (e.Kind is DeviceEventKind.MouseDown)
+            {
+                _host.Input.LastDevice = InputDeviceKind.KeyboardMouse;
+            }
+            else if (e.Kind is DeviceEventKind.TouchDown)
+            {
+                _host.Input.LastDevice = InputDeviceKind.Touch;
+            }
+
             switch (e.Kind)
             {
                 case DeviceEventKind.MouseDown when e.Code == (int)MouseButton.Left && !Looking:

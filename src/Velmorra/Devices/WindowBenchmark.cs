@@ -29,7 +29,7 @@ public static class WindowBenchmark
         if (scene != DesktopProgram.StartScene)
         {
             Automation.StartScene.BringUp(host);
-            Automation.StartScene.Select(options.Select);
+            Automation.StartScene.Select(options.Select, scene);
         }
 
         host.Scenes.LoadNow(scene);

@@ -11,7 +11,7 @@ public sealed class AutomationArgumentTests : IDisposable
 
     public static TheoryData<LaunchOptions, string> Refusals => new()
     {
-        { Options() with { Scene = "Nowhere" }, "Unknown scene 'Nowhere'. Known scenes: Act1Ghost, Act1Standard, LoadScene, MainMenu, Sandbox, Start." },
+        { Options() with { Scene = "Nowhere" }, "Unknown scene 'Nowhere'. Known scenes: Act1Ghost, Act1Standard, Act2Ghost, Act2Standard, LoadScene, MainMenu, Sandbox, Start." },
         { Options() with { Scene = "../scenes/Sandbox.scene.json" }, "Unknown scene '../scenes/Sandbox.scene.json'." },
         { Options() with { Watches = ["Sandbox"] }, "--watch 'Sandbox' is not of the form ObjectName/Component.member" },
         { Options() with { Watches = ["SandboxLampp.lit"] }, "--watch 'SandboxLampp.lit': unknown component type 'SandboxLampp' (did you mean 'SandboxLamp'?)." },
@@ -65,7 +65,7 @@ public sealed class AutomationArgumentTests : IDisposable
         Assert.Contains("Sandbox.scene.json:7: object 'switch', field 'SandboxSwitch.onFlipped[0].target': no object with id 'lampp'", brokenError);
 
         var (unknown, _, unknownError) = RunProgram("--headless", "--scene", "Attic", "--seconds", "1", "--data-dir", _dir);
-        Assert.Equal((2, "Unknown scene 'Attic'. Known scenes: Act1Ghost, Act1Standard, LoadScene, MainMenu, Sandbox, Start."), (unknown, unknownError.Trim()));
+        Assert.Equal((2, "Unknown scene 'Attic'. Known scenes: Act1Ghost, Act1Standard, Act2Ghost, Act2Standard, LoadScene, MainMenu, Sandbox, Start."), (unknown, unknownError.Trim()));
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);

@@ -141,7 +141,6 @@ public class FlowRaceTests
     {
         using var rig = Night(ghost: false);
         const string run = "The front door key. Run.";
-        var inventory = rig.Player.inventory;
 
         // The front door key lies in the open; the padlocks still hold.
         rig.TakeItem(rig.Object("FrontDoorKey"));
@@ -149,18 +148,18 @@ public class FlowRaceTests
 
         // The bolt cutter and the crowbar straight into the hand (their rooms are the route's
         // business); each padlock is cut or pried with the hand's own press.
-        var cut = rig.Object("FrontCutLock");
-        inventory.AddItem(2, rig.Object("boltCutter"));
-        var cutAt = cut.Transform.Position;
-        rig.UseFrom(new Vector3(cutAt.X, 0f, 0.9f), cutAt + new Vector3(0, 0.02f, 0), cut);
-        Assert.True(cut.GetComponent<Lock>()!.isOpen);
+        OpenPadlock(rig, "FrontCutLock", 2, "boltCutter");
         Assert.NotEqual(run, rig.Flow.currentHint);
-
-        var pry = rig.Object("FrontPryLock");
-        inventory.AddItem(3, rig.Object("crowbar"));
-        var pryAt = pry.Transform.Position;
-        rig.UseFrom(new Vector3(pryAt.X, 0f, 0.9f), pryAt + new Vector3(0, 0.02f, 0), pry);
-        Assert.True(pry.GetComponent<Lock>()!.isOpen);
+        OpenPadlock(rig, "FrontPryLock", 3, "crowbar");
         Assert.Equal(run, rig.Flow.currentHint);
+    }
+
+    private static void OpenPadlock(LevelRig rig, string padlock, int itemId, string item)
+    {
+        var target = rig.Object(padlock);
+        rig.Player.inventory.AddItem(itemId, rig.Object(item));
+        var at = target.Transform.Position;
+        rig.UseFrom(new Vector3(at.X, 0f, 0.9f), at + new Vector3(0, 0.02f, 0), target);
+        Assert.True(target.GetComponent<Lock>()!.isOpen, $"{padlock} still holds");
     }
 }

@@ -72,7 +72,7 @@ public class HouseRouteTests
     }
 
     /// <summary>Picks the item up from the first spot round it from which the ray meets it.</summary>
-    internal static void Take(LevelRig rig, string name)
+    internal static void Take(LevelRig rig, string name, Action<LevelRig>? beforePress = null)
     {
         var item = Object(rig, name);
         var at = item.Transform.Position;
@@ -86,6 +86,7 @@ public class HouseRouteTests
                 LookFrom(rig, feet, at);
                 if (ReferenceEquals(Hand(rig).RayCastCheck(), item))
                 {
+                    beforePress?.Invoke(rig);
                     Press(rig, "Interact");
                     Assert.Same(item, rig.Player.inventory.CurrentItem);
                     return;

@@ -14,8 +14,7 @@ internal static class PlayerHands
 {
     public const float EyeAboveFeet = 0.86f;
 
-    // Each thumb keeps its own id. The look thumb is the first touch: the look field still reads
-    // the touch list by the pointer's id, so it only finds its finger while it is touch 0.
+    // Each thumb keeps its own id, as on a phone.
     private const int LookFinger = 0;
     private const int StickFinger = 1;
     private const int ButtonFinger = 2;

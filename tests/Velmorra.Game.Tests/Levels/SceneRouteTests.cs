@@ -38,7 +38,7 @@ public sealed class SceneRouteTests : IDisposable
         Assert.Equal(endScene, report.Scene);
         // A stored target that is no scene is refused (one line) and the loader goes to the menu instead (another).
         string[] expectedErrors = storedTarget == "Attic"
-            ? ["Unknown scene 'Attic'. Known scenes: Act1Ghost, Act1Standard, LoadScene, MainMenu, Sandbox, Start.", "Scene 'Attic' cannot be loaded; going to 'MainMenu'."]
+            ? ["Unknown scene 'Attic'. Known scenes: Act1Ghost, Act1Standard, Act2Ghost, Act2Standard, LoadScene, MainMenu, Sandbox, Start.", "Scene 'Attic' cannot be loaded; going to 'MainMenu'."]
             : [];
         Assert.Equal(expectedErrors, report.Log.Where(l => l.Level == "Error").Select(l => l.Text));
     }

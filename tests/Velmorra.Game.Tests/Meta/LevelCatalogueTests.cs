@@ -106,6 +106,30 @@ public sealed class LevelCatalogueTests
         Assert.True(problem.Contains(expected, StringComparison.Ordinal), $"{fault}: {problem}");
     }
 
+    [Theory]
+    [InlineData(false, false, 2)]
+    [InlineData(true, false, 1)]
+    [InlineData(true, true, 0)]
+    public void A_scene_that_is_not_registered_is_refused_unless_its_mode_is_coming_soon(bool standardSoon, bool ghostSoon, int problems)
+    {
+        var doc = JsonNode.Parse(File.ReadAllText(Shipped))!.AsObject();
+        var manor = doc["acts"]![1]!.AsObject();
+        manor["standardModeComingSoon"] = standardSoon;
+        manor["ghostModeComingSoon"] = ghostSoon;
+        Func<string, bool> onlyTheHouse = name => name is "Act1Standard" or "Act1Ghost";
+
+        if (problems == 0)
+        {
+            Assert.True(LevelCatalogue.Parse(doc.ToJsonString(), "c.json", onlyTheHouse).Acts[1].IsComingSoon(Modes.GHOST_MODE));
+            return;
+        }
+
+        var ex = Assert.Throws<CatalogueException>(() => LevelCatalogue.Parse(doc.ToJsonString(), "c.json", onlyTheHouse));
+        Assert.Equal(problems, ex.Problems.Count);
+        Assert.All(ex.Problems, p => Assert.Contains("is not a registered scene", p));
+        Assert.Contains(ex.Problems, p => p.Contains("ghostModeSceneName \"Act2Ghost\" is not a registered scene; set ghostModeComingSoon to true"));
+    }
+
     [Fact]
     public void An_absent_catalogue_file_is_one_clear_problem()
     {
@@ -123,7 +147,7 @@ public sealed class LevelCatalogueTests
             host.Content.Add(empty);
             Assert.Contains("not found", Assert.Throws<CatalogueException>(() => CatalogueLoader.Get(host)).Message);
 
-            host.Content.Add(TestContent.Directory);
+            Engine.Content.SceneContent.Of(host).AddRoot(TestContent.Directory);
             var catalogue = CatalogueLoader.Get(host);
             Assert.Equal(2, catalogue.Acts.Count);
             Assert.Same(catalogue, CatalogueLoader.Get(host));

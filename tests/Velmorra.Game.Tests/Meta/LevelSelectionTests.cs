@@ -41,7 +41,7 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
-    public void A_locked_difficulty_is_bought_once_then_the_next_press_starts_it()
+    public void A_locked_difficulty_asks_first_with_price_and_balance_after_then_is_bought_once_and_the_next_press_starts_it()
     {
         using var rig = new MenuRig(money: 3000);
         rig.Frame();
@@ -54,6 +54,15 @@ public sealed class LevelSelectionTests
         Assert.Equal(2500, rig.StartButton.priceBuy);
 
         rig.PressStart();
+        Assert.True(rig.Popup.GameObject.ActiveSelf);
+        Assert.Equal("Unlock Haunted?", rig.Popup.messageText.Text);
+        Assert.Equal("2,500", rig.Popup.priceText!.Text);
+        Assert.Equal("Balance after: 500 Voziriduzu", rig.Popup.balanceAfterText!.Text);
+        Assert.Equal(3000, rig.Profile.VoziriduzuMoney);
+        Assert.Equal(1, rig.Profile.Act1_Progress);
+
+        rig.Popup.OnBuy();
+        Assert.False(rig.Popup.GameObject.ActiveSelf);
         Assert.Equal(500, rig.Profile.VoziriduzuMoney);
         Assert.Equal(2, rig.Profile.Act1_Progress);
         Assert.True(rig.StartButton.playTextGO.ActiveSelf);
@@ -69,9 +78,9 @@ public sealed class LevelSelectionTests
     }
 
     [Theory]
-    [InlineData(100, 1, LevelSelection.NeedMoreText)]
-    [InlineData(100000, 2, LevelSelection.UnlockPreviousText)]
-    public void A_refused_purchase_says_why_and_changes_nothing(long money, int steps, string message)
+    [InlineData(100, 1, LevelSelection.NeedMoreText, true)]
+    [InlineData(100000, 2, LevelSelection.UnlockPreviousText, false)]
+    public void A_refused_purchase_says_why_and_changes_nothing(long money, int steps, string message, bool asked)
     {
         using var rig = new MenuRig(money: money);
         rig.Frame();
@@ -81,6 +90,13 @@ public sealed class LevelSelectionTests
         }
 
         rig.PressStart();
+        Assert.Equal(asked, rig.Popup.GameObject.ActiveSelf);
+        if (asked)
+        {
+            Assert.Equal($"You have {MoneyFormat.N0(money)} Voziriduzu", rig.Popup.balanceAfterText!.Text);
+            rig.Popup.OnBuy();
+            Assert.True(rig.Popup.GameObject.ActiveSelf);
+        }
 
         Assert.Equal(message, rig.Message.messageText.Text);
         Assert.True(rig.Message.GameObject.ActiveSelf);
@@ -103,38 +119,38 @@ public sealed class LevelSelectionTests
         }
 
         s.OnClickChangeDifficulty(true);
-        rig.PressStart();
+        rig.BuyShown();
 
         Assert.Equal(7500, rig.Profile.VoziriduzuMoney);
         Assert.Equal(2, rig.Profile.Act1_Progress);
     }
 
     [Fact]
-    public void A_locked_ghost_mode_is_sold_in_the_popup_and_then_chosen_with_the_next_press()
+    public void A_locked_ghost_mode_is_sold_in_the_popup_and_the_screen_goes_straight_to_its_first_difficulty()
     {
         using var rig = new MenuRig(money: 6000);
         rig.Frame();
         var s = rig.Selection;
+        s.OnClickChangeDifficulty(true);
 
         s.OnClickChangeMode(1);
         Assert.True(rig.Popup.GameObject.ActiveSelf);
         Assert.Equal(LevelSelection.UnlockGhostModeText, rig.Popup.messageText.Text);
         Assert.Equal("5,000", rig.Popup.priceText!.Text);
         Assert.Equal("voziriduzu", rig.Popup.priceIcon!.Sprite);
+        Assert.Equal("Balance after: 1,000 Voziriduzu", rig.Popup.balanceAfterText!.Text);
         Assert.Equal(Modes.STANDARD_MODE, s.currentMode);
 
         rig.Popup.OnBuy();
         Assert.False(rig.Popup.GameObject.ActiveSelf);
         Assert.Equal(1000, rig.Profile.VoziriduzuMoney);
         Assert.Equal(1, rig.Profile.Act1_Ghost_Mode_Progress);
-        Assert.Equal(Modes.STANDARD_MODE, s.currentMode);
-
-        s.OnClickChangeMode(1);
-        Assert.Equal(Modes.GHOST_MODE, s.currentMode);
+        Assert.Equal((Modes.GHOST_MODE, 0), (s.currentMode, s.currentDifficultyId));
         Assert.Equal("Lurker", s.difficultyNameText!.Text);
         Assert.Equal(LevelSelection.GhostModeDesc, s.modeDescText!.Text);
         Assert.Equal((0.5f, 1f), (s.standardModeCanvasGroup!.Alpha, s.ghostModeCanvasGroup!.Alpha));
         Assert.True(rig.StartButton.playTextGO!.ActiveSelf);
+        Assert.False(s.leftDifficultySelect!.Interactable);
         Assert.Equal("Act1Ghost", s.GetLevelSceneName());
     }
 
@@ -154,43 +170,89 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
-    public void With_ghost_mode_shown_an_act_whose_ghost_mode_is_locked_sells_its_first_difficulty()
+    public void Each_act_sells_its_own_ghost_mode_before_any_of_its_difficulties()
     {
-        using var rig = new MenuRig(h => GameManager.Instance!.Act1_Ghost_Mode_Progress = 1, money: 100);
+        using var rig = new MenuRig(h => GameManager.Instance!.Act1_Ghost_Mode_Progress = 1, money: 100, acts: TestCatalogues.AllOpen());
         rig.Frame();
         var s = rig.Selection;
         s.OnClickChangeMode(1);
 
+        // The manor's ghost mode is not owned: its tab does not come up, and nothing of it is offered at "Unlock 0".
         s.OnClickChangeActChapter(true);
-        Assert.Equal(Modes.GHOST_MODE, s.currentMode);
-        Assert.True(rig.StartButton.buyGroupGo!.ActiveSelf);
-        Assert.Equal("0", rig.StartButton.priceText!.Text);
+        Assert.Equal(Modes.STANDARD_MODE, s.currentMode);
+        Assert.Equal((1f, 0.5f), (s.standardModeCanvasGroup!.Alpha, s.ghostModeCanvasGroup!.Alpha));
+        Assert.Equal(LevelSelection.StandardModeDesc, s.modeDescText!.Text);
+        Assert.Equal("4,000", rig.StartButton.priceText!.Text);
 
+        s.OnClickChangeMode(1);
+        Assert.Equal(Modes.STANDARD_MODE, s.currentMode);
+        Assert.Equal("8,000", rig.Popup.priceText!.Text);
+        rig.Popup.OnBuy();
+        Assert.Equal(LevelSelection.NeedMoreText, rig.Message.messageText.Text);
+
+        // Even shown by other means, a difficulty of an unowned ghost mode sells the mode.
+        rig.Popup.GameObject.SetActive(false);
+        s.currentMode = Modes.GHOST_MODE;
+        s.ChangeMode();
         rig.PressStart();
+        Assert.Equal("8,000", rig.Popup.priceText!.Text);
+        Assert.Equal(LevelSelection.UnlockGhostModeText, rig.Popup.messageText.Text);
+
         Assert.Equal(100, rig.Profile.VoziriduzuMoney);
-        Assert.Equal(1, rig.Profile.Act2_Ghost_Mode_Progress);
-        Assert.True(rig.StartButton.playTextGO!.ActiveSelf);
-        Assert.Equal("Act2Ghost", s.GetLevelSceneName());
+        Assert.Equal(0, rig.Profile.Act2_Ghost_Mode_Progress);
     }
 
     [Fact]
-    public void Another_act_keeps_the_difficulty_position_and_the_last_labels()
+    public void Another_act_keeps_the_difficulty_position_and_shows_its_own_records()
     {
-        using var rig = new MenuRig();
+        using var rig = new MenuRig(acts: TestCatalogues.AllOpen());
         rig.Frame();
         var s = rig.Selection;
         s.OnClickChangeDifficulty(true);
 
         s.OnClickChangeActChapter(true);
 
+        var manor = rig.Profile.actChapters[1];
         Assert.Equal(1, s.currentDifficultyId);
         Assert.Equal("Ostrel Manor", s.actTitleText!.Text);
         Assert.Equal("act2", s.actImage!.Sprite);
-        Assert.Equal(rig.Profile.actChapters[0].standardDifficultySos[1].difficultyDesc, s.difficultyDescText!.Text);
-        Assert.Same(rig.Profile.actChapters[1], rig.Profile.currentActChapter);
-        Assert.Same(rig.Profile.actChapters[1].standardDifficultySos[1], rig.Profile.currentSelectedLevel);
+        Assert.Equal(manor.standardDifficultySos[1].difficultyName, s.difficultyNameText!.Text);
+        Assert.Equal(manor.standardDifficultySos[1].difficultyDesc, s.difficultyDescText!.Text);
+        Assert.Same(manor, rig.Profile.currentActChapter);
+        Assert.Same(manor.standardDifficultySos[1], rig.Profile.currentSelectedLevel);
         Assert.Equal("6,000", rig.StartButton.priceText!.Text);
         Assert.False(s.rightActSelect!.Interactable);
+    }
+
+    [Fact]
+    public void A_mode_still_to_come_says_so_and_sells_nothing()
+    {
+        using var rig = new MenuRig(money: 100000, acts: TestCatalogues.ManorComingSoon());
+        rig.Frame();
+        var s = rig.Selection;
+
+        s.OnClickChangeActChapter(true);
+        Assert.True(rig.StartButton.comingSoonGO!.ActiveSelf);
+        Assert.False(rig.StartButton.buyGroupGo!.ActiveSelf);
+        Assert.False(rig.StartButton.playTextGO!.ActiveSelf);
+        Assert.False(rig.StartButton._button!.Interactable);
+        s.OnClickChangeMode(1);
+        Assert.False(rig.Popup.GameObject.ActiveSelf);
+        Assert.Equal(Modes.GHOST_MODE, s.currentMode);
+        Assert.True(rig.StartButton.comingSoonGO.ActiveSelf);
+
+        rig.StartButton.OnBuy();
+        rig.StartButton.OnStartPlaying();
+        rig.Popup.OnBuy();
+        rig.Run(2.1f);
+
+        Assert.Equal(100000, rig.Profile.VoziriduzuMoney);
+        Assert.Equal((0, 0), (rig.Profile.Act2_Progress, rig.Profile.Act2_Ghost_Mode_Progress));
+        Assert.False(rig.Popup.GameObject.ActiveSelf);
+
+        s.OnClickChangeActChapter(false);
+        Assert.False(rig.StartButton.comingSoonGO.ActiveSelf);
+        Assert.True(rig.StartButton._button.Interactable);
     }
 
     [Fact]

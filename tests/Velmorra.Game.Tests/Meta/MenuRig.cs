@@ -18,7 +18,8 @@ internal sealed class MenuRig : IDisposable
     public static readonly AudioClip Click = new("click", new float[441], 1, 44100);
     public static readonly AudioClip Sting = new("sting", new float[441], 1, 44100);
 
-    public MenuRig(Action<EngineHost>? beforeMenu = null, long money = 0, bool loadMenu = true)
+    /// <param name="acts">The catalogue; the shipped one unless given (see <see cref="TestCatalogues"/>).</param>
+    public MenuRig(Action<EngineHost>? beforeMenu = null, long money = 0, bool loadMenu = true, List<ActChapterSO>? acts = null)
     {
         GameManager.Instance = null;
         MainMenu.Instance = null;
@@ -42,7 +43,7 @@ internal sealed class MenuRig : IDisposable
         Host.Scenes.AddSource(source);
         var profileObject = Host.CreateUnborn("GameManager", Host.Scenes.ActiveScene);
         Profile = profileObject.AddComponent<GameManager>();
-        Profile.actChapters = ProfileRig.Catalogue.Acts;
+        Profile.actChapters = acts ?? ProfileRig.Catalogue.Acts;
         Profile.voziriduzuIcon = "voziriduzu";
         Profile.buttonClickSfx = Click;
         profileObject.AddComponent<AudioSource>().PlayOnAwake = false;
@@ -99,6 +100,14 @@ internal sealed class MenuRig : IDisposable
     /// <summary>A press of the start button as the player makes it.</summary>
     public void PressStart() => StartButton._button!.Click();
 
+    /// <summary>The start button on a locked difficulty, then Buy in the popup that asks.</summary>
+    public void BuyShown()
+    {
+        PressStart();
+        Assert.True(Popup.GameObject.ActiveSelf, "the purchase popup asks first");
+        Popup.OnBuy();
+    }
+
     public void Dispose()
     {
         GameManager.Instance = null;
@@ -130,6 +139,7 @@ internal sealed class MenuRig : IDisposable
         popup.messageText = Child(h, s, popupObject, "PopupText").AddComponent<TextLabel>();
         popup.priceText = Child(h, s, popupObject, "PopupPrice").AddComponent<TextLabel>();
         popup.priceIcon = Child(h, s, popupObject, "PopupIcon").AddComponent<Image>();
+        popup.balanceAfterText = Child(h, s, popupObject, "PopupBalance").AddComponent<TextLabel>();
         menu.buyPopupCanvas = popup;
 
         var screen = Child(h, s, menuObject, "Selection");
@@ -156,6 +166,8 @@ internal sealed class MenuRig : IDisposable
         start.buyGroupGo = Child(h, s, startObject, "BuyGroup");
         start.priceText = Child(h, s, start.buyGroupGo, "Price").AddComponent<TextLabel>();
         start.currencyIcon = Child(h, s, start.buyGroupGo, "PriceIcon").AddComponent<Image>();
+        start.comingSoonGO = Child(h, s, startObject, "ComingSoon");
+        start.comingSoonGO.SetActive(false);
         start.lightVelmorra = Child(h, s, menuObject, "GhostLight");
         start.lightVelmorra.SetActive(false);
         start.startGameSfx = Sting;

@@ -52,6 +52,18 @@ public sealed class StartSceneTests : IDisposable
         Assert.Equal([new(0, false)], report.Samples("GameManager/GameManager.audioSource.PlayOnAwake"));
     }
 
+    [Fact]
+    public void A_ghost_level_without_a_selection_gets_its_own_modes_first_difficulty_and_plays()
+    {
+        var report = AutomationRunner.Run(new LaunchOptions { Headless = true, Scene = "Act1Ghost", Seconds = 0.5, Watches = [Level, Mode] });
+
+        Assert.Null(report.Error);
+        Assert.Equal("Act1Ghost", report.Scene);
+        Assert.Equal([new(0, "Lurker")], report.Samples(Level));
+        Assert.Equal([new(0, Modes.GHOST_MODE)], report.Samples(Mode));
+        Assert.DoesNotContain(report.Log, l => l.Level == "Error");
+    }
+
     [Theory]
     [InlineData("2/STANDARD_MODE/0", "there is no act 2")]
     [InlineData("1/GHOST_MODE/3", "act 1 has no difficulty 3 in GHOST_MODE")]
@@ -87,7 +99,9 @@ public sealed class StartSceneTests : IDisposable
 
         Assert.Equal(2, report.ExitCode);
         Assert.False(report.Ran);
-        Assert.Contains("has 8 problems", report.Error);
+        Assert.Contains("has 10 problems", report.Error);
+        // Its second act names scenes that do not exist and does not say they are coming.
+        Assert.Contains("acts[1] (\"Broken Manor\"): standardModeSceneName \"Act3Standard\" is not a registered scene; set standardModeComingSoon to true until it is", report.Error);
         Assert.Contains($"{Path.Combine(root, LevelCatalogue.FileName)}: acts[1] (\"Broken Manor\"): actId is 3", report.Error);
     }
 

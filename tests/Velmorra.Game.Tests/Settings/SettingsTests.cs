@@ -75,6 +75,43 @@ public class SettingsTests
         Assert.Equal(90f, again.Host.FindFirst<FieldOfViewSetting>()!.GetComponent<Camera>()!.FieldOfView);
     }
 
+    [Fact]
+    public void The_menus_settings_page_shows_what_is_stored_and_a_touch_takes_effect_at_once()
+    {
+        using var rig = new LevelRig("MainMenu", beforeFirstFrame: r => r.Host.Prefs.SetFloat(PlayerSettings.MusicVolumeKey, 0.4f));
+        rig.Run(1);
+        Tap(rig, At(rig, "SettingsButton"));
+        Assert.Equal("Music 40 %", rig.Host.Find("MusicSlider")!.GetComponentInChildren<TextLabel>()!.Text);
+        Assert.Equal(40f, rig.Host.Find("MusicSlider")!.GetComponent<Slider>()!.Value);
+
+        Tap(rig, At(rig, "MusicSlider", 0.001f));
+        Tap(rig, At(rig, "CaptionsButton"));
+        Assert.Equal(0f, rig.Host.Audio().MusicVolume);
+        Assert.Equal(0f, PlayerSettings.MusicVolume(rig.Host.Prefs));
+        Assert.True(PlayerSettings.Captions(rig.Host.Prefs));
+        Assert.Equal("Captions: On", Label(rig, "CaptionsButton"));
+    }
+
+    [Theory]
+    [InlineData("Act1Standard", "0/STANDARD_MODE/0")]
+    [InlineData("Act1Ghost", "0/GHOST_MODE/0")]
+    public void Both_pause_panels_open_the_settings_over_themselves_and_back(string scene, string selection)
+    {
+        using var rig = new LevelRig(scene, selection);
+        rig.Run(14);
+        rig.Host.Input.PressButton("Pause");
+        rig.Step();
+        rig.Host.Input.ReleaseButton("Pause");
+        rig.Step();
+        Tap(rig, At(rig, "PauseSettingsButton"));
+        Tap(rig, At(rig, "FieldOfViewSlider", 0.001f));
+        Assert.Equal(60f, rig.Host.FindFirst<FieldOfViewSetting>()!.GetComponent<Camera>()!.FieldOfView);
+
+        Tap(rig, At(rig, "SettingsBack"));
+        Assert.Null(rig.Host.Find("PauseSettings"));
+        Assert.NotNull(rig.Host.Find("PauseSettingsButton"));
+    }
+
     [Theory]
     [InlineData(1f, 0.55f, 0.61f)]
     [InlineData(0.5f, 0.27f, 0.31f)]

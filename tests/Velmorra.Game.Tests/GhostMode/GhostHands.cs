@@ -1,0 +1,179 @@
+using System.Numerics;
+using Velmorra.Engine.Navigation;
+using Velmorra.Engine.Scenes;
+using Velmorra.Game.GhostMode;
+using Velmorra.Game.Player;
+using Velmorra.Game.Tests.Levels;
+
+namespace Velmorra.Game.Tests.GhostMode;
+
+/// <summary>
+/// Velmorra played with the on-screen controls of the real ghost level: the look field turned by
+/// drags, the stick held to walk, the buttons tapped where they are on the screen.
+/// </summary>
+internal static class GhostHands
+{
+    private const int StickFinger = 1;
+    private const float StickReach = 200f;
+    private const float FeetBelowPivot = 0.91f;
+
+    private static PlayerGhostController Ghost => GhostModeGameplayManager.Instance!.player;
+
+    /// <summary>Where the ghost's ray starts and looks: the camera.</summary>
+    public static Transform Eye => Ghost.GetComponentInChildren<GhostModeInteract>()!.Transform;
+
+    public static Vector3 GhostFeet => Ghost.Transform.Position - new Vector3(0, FeetBelowPivot, 0);
+
+    /// <summary>Turns the view to the point with look drags, as a thumb would.</summary>
+    public static void GhostLookAt(this LevelRig rig, Vector3 target, float within = 0.6f)
+    {
+        for (var i = 0; i < 6; i++)
+        {
+            var (yaw, pitch) = Aim(target);
+            if (MathF.Abs(yaw) < within && MathF.Abs(pitch) < within)
+            {
+                return;
+            }
+
+            var perPixel = FirstPersonLook.DegreesPerPixel(Ghost.mouseSensetivity);
+            rig.LookDrag(new Vector2(yaw / perPixel, -pitch / perPixel));
+        }
+    }
+
+    /// <summary>
+    /// Walks to the floor point with the stick, turning along the walkable path with the look
+    /// field; stops early when <paramref name="stop"/> holds. False when the time ran out first.
+    /// </summary>
+    public static bool GhostWalkTo(this LevelRig rig, Vector3 goal, double timeout, Func<bool>? stop = null, float arrive = 0.2f)
+    {
+        var world = NavigationWorld.Get(rig.Host);
+        var path = new NavMeshPath();
+        var start = rig.Host.Time.UnscaledTimeAsDouble;
+        var stuckSince = start;
+        var lastFeet = GhostFeet;
+        var centre = rig.ScreenPoint("JoystickBorder");
+        rig.Host.Pointers.Down(StickFinger, centre);
+        try
+        {
+            while (rig.Host.Time.UnscaledTimeAsDouble - start < timeout)
+            {
+                if (stop?.Invoke() == true)
+                {
+                    return true;
+                }
+
+                var feet = GhostFeet;
+                var left = Flat(goal - feet);
+                if (left.Length() < arrive)
+                {
+                    return true;
+                }
+
+                var next = goal;
+                if (world.CalculatePath(feet, goal, path) && path.Corners.Count > 1)
+                {
+                    next = path.Corners[1];
+                    if (Flat(next - feet).Length() < 0.15f && path.Corners.Count > 2)
+                    {
+                        next = path.Corners[2];
+                    }
+                }
+
+                var turn = YawTo(next);
+                if (MathF.Abs(turn) > 4f)
+                {
+                    rig.LookDrag(new Vector2(turn / FirstPersonLook.DegreesPerPixel(Ghost.mouseSensetivity), 0));
+                }
+
+                // Slow down for the last metre, stand still while turning round.
+                var push = MathF.Abs(turn) > 60f ? 0f : Math.Clamp(left.Length(), 0.25f, 1f);
+                rig.Host.Pointers.Move(StickFinger, centre + new Vector2(0, StickReach * push));
+                rig.Step(4);
+
+                // Against a piece of furniture the path does not know: step aside and try again.
+                if (Flat(GhostFeet - lastFeet).Length() > 0.3f)
+                {
+                    lastFeet = GhostFeet;
+                    stuckSince = rig.Host.Time.UnscaledTimeAsDouble;
+                }
+                else if (rig.Host.Time.UnscaledTimeAsDouble - stuckSince > 1.5)
+                {
+                    rig.LookDrag(new Vector2(70f / FirstPersonLook.DegreesPerPixel(Ghost.mouseSensetivity), 0));
+                    rig.Host.Pointers.Move(StickFinger, centre + new Vector2(0, StickReach));
+                    rig.Run(0.6);
+                    stuckSince = rig.Host.Time.UnscaledTimeAsDouble;
+                }
+            }
+
+            return false;
+        }
+        finally
+        {
+            rig.Host.Pointers.Up(StickFinger, centre);
+            rig.Step(2);
+        }
+    }
+
+    /// <summary>The thumb on the stick, pushed fully along the direction (screen: x right, y up), for the time.</summary>
+    public static void GhostStick(this LevelRig rig, Vector2 direction, double seconds)
+    {
+        var centre = rig.ScreenPoint("JoystickBorder");
+        rig.Host.Pointers.Down(StickFinger, centre);
+        rig.Host.Pointers.Move(StickFinger, centre + (Vector2.Normalize(direction) * StickReach * 1.5f));
+        rig.Run(seconds);
+        rig.Host.Pointers.Up(StickFinger, centre);
+        rig.Step();
+    }
+
+    /// <summary>Puts the ghost with its feet at the point, facing the yaw, looking level (a scripted run's "place").</summary>
+    public static void PlaceGhost(this LevelRig rig, Vector3 feet, float yaw)
+    {
+        Ghost.Transform.SetPositionAndRotation(feet + new Vector3(0, FeetBelowPivot, 0), Rotation.Euler(0, yaw, 0));
+        Ghost.cameraTransform.LocalRotation = Quaternion.Identity;
+        Ghost.clampX = 0f;
+        Ghost.clampY = yaw;
+        rig.Step(2);
+    }
+
+    /// <summary>Stands at the feet point and looks at the target with drags.</summary>
+    public static void GhostLookFrom(this LevelRig rig, Vector3 feet, Vector3 target)
+    {
+        var d = target - feet;
+        rig.PlaceGhost(feet, MathF.Atan2(d.X, d.Z) * 180f / MathF.PI);
+        rig.GhostLookAt(target);
+    }
+
+    /// <summary>The walking path the test reads as a player reads the house: furniture is in the way.</summary>
+    public static void SeeFurniture(this LevelRig rig)
+    {
+        var marker = rig.Object("Furniture").GetComponent<NavigationStatic>()!;
+        marker.Include = true;
+        NavigationWorld.Get(rig.Host).MarkDirty();
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>Degrees to turn right so the body faces the point.</summary>
+    private static float YawTo(Vector3 point)
+    {
+        var d = point - Ghost.Transform.Position;
+        var want = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+        var f = Ghost.Transform.Forward;
+        var have = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+        var yaw = Rotation.Wrap360(want - have);
+        return yaw > 180f ? yaw - 360f : yaw;
+    }
+
+    private static (float Yaw, float Pitch) Aim(Vector3 target)
+    {
+        var eye = Eye;
+        var d = target - eye.Position;
+        var wantYaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+        var wantPitch = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * 180f / MathF.PI;
+        var f = eye.Forward;
+        var haveYaw = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
+        var havePitch = -MathF.Atan2(f.Y, new Vector2(f.X, f.Z).Length()) * 180f / MathF.PI;
+        var yaw = Rotation.Wrap360(wantYaw - haveYaw);
+        return (yaw > 180f ? yaw - 360f : yaw, wantPitch - havePitch);
+    }
+}
