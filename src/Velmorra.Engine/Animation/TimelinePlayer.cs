@@ -17,6 +17,7 @@ public sealed class TimelinePlayer : Behaviour
     private bool _playing;
     private float _time;
     private float _lastEventTime;
+    private bool _silent;
 
     /// <summary>Name of the timeline in the animation library (scene setting).</summary>
     public string? Timeline { get; set; }
@@ -76,6 +77,38 @@ public sealed class TimelinePlayer : Behaviour
 
     /// <summary>Stops where it is; the objects keep the state the timeline gave them.</summary>
     public void Stop() => _playing = false;
+
+    /// <summary>
+    /// Jumps to the end as if played through: the events still ahead are called in order (the
+    /// sounds are not: a skip must not blare them all at once), the objects take their final
+    /// state, and the end is announced. False when it is not playing.
+    /// </summary>
+    public bool SkipToEnd()
+    {
+        if (!_playing || !Bind())
+        {
+            return false;
+        }
+
+        _silent = true;
+        try
+        {
+            Reach(Duration);
+        }
+        finally
+        {
+            _silent = false;
+        }
+
+        if (!_playing || GameObject.IsDestroyed)
+        {
+            return true;
+        }
+
+        _playing = false;
+        OnEnd.Invoke();
+        return true;
+    }
 
     protected internal override void OnEnable()
     {
@@ -183,7 +216,7 @@ public sealed class TimelinePlayer : Behaviour
         }
 
         var clip = track.Sounds[index];
-        if (clip == null)
+        if (clip == null || _silent)
         {
             return;
         }

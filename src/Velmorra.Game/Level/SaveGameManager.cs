@@ -30,6 +30,9 @@ public sealed class SaveGameManager : Behaviour
     public string path = string.Empty;
     public List<ObjectSaveID> objectsToSave = new();
 
+    /// <summary>The level was continued from the save file (read as it started).</summary>
+    public bool Loaded { get; private set; }
+
     protected override void Awake()
     {
         _gameplayManager = GetComponent<GameplayManager>();
@@ -41,6 +44,7 @@ public sealed class SaveGameManager : Behaviour
         var prefs = Host.Prefs;
         if (prefs.HasKey("LoadGame") && prefs.GetInt("LoadGame") == 1 && File.Exists(path) && TryLoad())
         {
+            Loaded = true;
             Debug.Log("GameLoaded!");
         }
     }

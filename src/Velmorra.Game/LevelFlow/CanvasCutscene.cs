@@ -1,3 +1,4 @@
+using Velmorra.Engine.Animation;
 using Velmorra.Engine.Audio;
 using Velmorra.Engine.Scenes;
 using Velmorra.Game.GhostMode;
@@ -10,10 +11,44 @@ public sealed class CanvasCutscene : Behaviour
     /// <summary>The music carries on under a cutscene at this share of its volume.</summary>
     public const float MusicDuck = 0.3f;
 
+    /// <summary>The virtual button that skips a cutscene (Escape and Space, a pad's B; the on-screen skip button calls <see cref="Skip"/>).</summary>
+    public const string SkipButtonName = "Skip";
+
     protected override void Start()
     {
         Time.TimeScale = 0f;
         Host.Audio().MusicDuck = MusicDuck;
+
+        // A continued level has seen its opening: it goes once the first second's fade is over.
+        var flow = GameplayManager.Instance;
+        if (flow != null && !flow.IsDestroyed && ReferenceEquals(flow.cutsceneOpening, GameObject)
+            && flow.GetComponent<Level.SaveGameManager>() is { Loaded: true })
+        {
+            Skip();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetButtonDown(SkipButtonName))
+        {
+            Skip();
+        }
+    }
+
+    /// <summary>Ends the cutscene now as its own end would: its remaining events (the sounds back, the win panel, the finish) still happen.</summary>
+    public void Skip()
+    {
+        if (!GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var timeline = GetComponent<TimelinePlayer>();
+        if (timeline == null || !timeline.SkipToEnd())
+        {
+            FinishCutscene();
+        }
     }
 
     public void FinishCutscene()

@@ -160,6 +160,12 @@ public partial class GameplayManager : Behaviour
 
         if (!pause && CutscenePlaying)
         {
+            // Escape both pauses and skips: over a cutscene it skips, and nothing waits to pause.
+            if (Input.GetButtonDown(CanvasCutscene.SkipButtonName))
+            {
+                return;
+            }
+
             // The cutscene draws over the panel and its end would set time running below it.
             _pauseWhenCutsceneEnds = true;
             return;

@@ -241,7 +241,13 @@ public sealed class LevelSelection : Behaviour
     }
 
     /// <summary>For a control bound in the scene: starts the shown level without the start effects.</summary>
-    public void OnClickPlayButton() => MainMenu.Instance?.StartGame(GetLevelSceneName());
+    public void OnClickPlayButton()
+    {
+        if (!ShownModeComingSoon)
+        {
+            MainMenu.Instance?.StartGame(GetLevelSceneName());
+        }
+    }
 
     /// <summary>The shown difficulty's record, as the profile looks it up.</summary>
     internal DifficultyVelmorraOstrelSO ShownRecord()

@@ -23,6 +23,13 @@ internal sealed class KeyBindings
         [KeyboardKey.P] = "Pause",
     };
 
+    /// <summary>Keys that press a second button as well: Escape and Space skip a cutscene.</summary>
+    public static readonly IReadOnlyDictionary<KeyboardKey, string> AlsoPresses = new Dictionary<KeyboardKey, string>
+    {
+        [KeyboardKey.Escape] = "Skip",
+        [KeyboardKey.Space] = "Skip",
+    };
+
     private static readonly KeyboardKey[] Right = [KeyboardKey.D, KeyboardKey.Right];
     private static readonly KeyboardKey[] Left = [KeyboardKey.A, KeyboardKey.Left];
     private static readonly KeyboardKey[] Forward = [KeyboardKey.W, KeyboardKey.Up];
@@ -37,7 +44,7 @@ internal sealed class KeyBindings
     /// <summary>Every key the bindings (and the window's own shortcuts) listen to.</summary>
     public static IEnumerable<KeyboardKey> WatchedKeys =>
         Buttons.Keys.Concat(Right).Concat(Left).Concat(Forward).Concat(Back)
-            .Concat([KeyboardKey.F12, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.LeftAlt, KeyboardKey.RightAlt]);
+            .Concat([KeyboardKey.F3, KeyboardKey.F12, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.LeftAlt, KeyboardKey.RightAlt]);
 
     /// <summary>Applies a frame's key changes, then the axes from the keys held now.</summary>
     public void Apply(IReadOnlyList<DeviceEvent> events, Func<KeyboardKey, bool> held)
@@ -47,6 +54,18 @@ internal sealed class KeyBindings
             if (e.Kind is not (DeviceEventKind.KeyDown or DeviceEventKind.KeyUp) || !Buttons.TryGetValue((KeyboardKey)e.Code, out var name))
             {
                 continue;
+            }
+
+            if (AlsoPresses.TryGetValue((KeyboardKey)e.Code, out var second))
+            {
+                if (e.Kind == DeviceEventKind.KeyDown)
+                {
+                    _registry.PressButton(second);
+                }
+                else
+                {
+                    _registry.ReleaseButton(second);
+                }
             }
 
             if (e.Kind == DeviceEventKind.KeyDown)

@@ -80,9 +80,9 @@ public sealed class ScriptedInputTests : IDisposable
     [InlineData("""{"t":1,"call":"InputProbe.Pong","args":[1]}""", "InputProbe has no operation 'Pong' taking 1 argument(s).")]
     [InlineData("""{"t":1,"place":"Mover","position":[1,2]}""", "\"position\" is [x, y, z]")]
     [InlineData("{\"t\":1,\"press\":\"Interact\"", "not a JSON object")]
-    [InlineData("""{"t":1,"press":"Jump"}""", "no button 'Jump' (the buttons are Pause, Crouch, Interact, Drop, Unhide)")]
+    [InlineData("""{"t":1,"press":"Jump"}""", "no button 'Jump' (the buttons are Pause, Crouch, Interact, Drop, Unhide, Skip)")]
     [InlineData("""{"t":1,"release":"interact"}""", "no button 'interact'")]
-    [InlineData("""{"t":1,"axis":"Sideways","value":1}""", "no axis 'Sideways' (the axes are Horizontal, Vertical)")]
+    [InlineData("""{"t":1,"axis":"Sideways","value":1}""", "no axis 'Sideways' (the axes are Horizontal, Vertical, LookHorizontal, LookVertical)")]
     public void A_bad_input_line_is_refused_before_the_run_with_its_line(string line, string problem)
     {
         var report = Run([], """{"t":0,"press":"Pause"}""", line);

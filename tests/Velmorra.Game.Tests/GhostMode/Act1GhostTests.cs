@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmorra.Engine.Audio;
 using Velmorra.Engine.Physics;
 using Velmorra.Engine.Scenes;
 using Velmorra.Engine.UI;
@@ -61,27 +62,6 @@ public sealed class Act1GhostTests
         }
     }
 
-    private static void Face(LevelRig rig, Vector3 from, Vector3 target)
-    {
-        var ghost = Flow.player;
-        ghost.Transform.Position = from;
-        rig.Step(3);
-        var eye = Flow.player.cameraTransform.Position;
-        var d = target - eye;
-        var yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
-        var pitch = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * 180f / MathF.PI;
-        ghost.Transform.Rotation = Rotation.Euler(0, yaw, 0);
-        ghost.cameraTransform.LocalRotation = Rotation.Euler(pitch, 0, 0);
-        rig.Step();
-    }
-
-    private static void Press(LevelRig rig, string button)
-    {
-        rig.Host.Input.PressButton(button);
-        rig.Step();
-        rig.Host.Input.ReleaseButton(button);
-    }
-
     [Fact]
     public void The_ghost_opens_the_toy_chest_catches_the_prey_inside_and_the_catch_counts()
     {
@@ -95,23 +75,37 @@ public sealed class Act1GhostTests
 
         // In front of the chest (its front faces +z), on the nursery floor.
         var at = chest.Transform.Position;
-        var stand = new Vector3(at.X, 3.3f + 0.91f, at.Z + 1.1f);
-        Face(rig, stand, lid.Transform.Position + new Vector3(0, 0.05f, 0.25f));
+        var stand = new Vector3(at.X, 3.3f, at.Z + 1.1f);
+        rig.GhostLookFrom(stand, lid.Transform.Position + new Vector3(0, 0.05f, 0.25f));
         Assert.True(Flow.player.GetComponentInChildren<GhostModeInteract>()!.interactButton!.Enabled);
-        Press(rig, "Interact");
+        var opens = Plays(rig, "chest_open");
+        rig.Tap("InteractButton");
         Assert.True(lid.isOpened);
+        Assert.Equal(opens + 1, Plays(rig, "chest_open"));
         rig.Run(1);
 
-        Face(rig, stand, PreyBody(rig));
-        Press(rig, "Interact");
+        rig.GhostLookAt(PreyBody(rig));
+        rig.Tap("InteractButton");
+        var ghost = Flow.player;
         Assert.False(mover.human.ActiveSelf);
-        Assert.True(Flow.player.locked);
+        Assert.True(ghost.locked && ghost.lockedMovement);
+        Assert.True(ghost.catchTimeline.IsPlaying);
+        Assert.Contains(rig.Host.Log.Lines, l => l.Text == "Play choked animation on human prey and ghost and camera anim, then win");
+        Assert.Equal(1, Plays(rig, "prey_choked"));
+        rig.Run(1);
+        Assert.NotEqual(Vector3.Zero, ghost.cameraAnimation.Transform.LocalPosition);
 
-        rig.RunUntil(() => !Flow.player.catchTimeline.IsPlaying, 5, "the catch to end");
+        var took = rig.RunUntil(() => !ghost.catchTimeline.IsPlaying, 5, "the catch to end");
+        Assert.InRange(took, 1.5, 2.3);
+        Assert.False(ghost.locked || ghost.lockedMovement);
+        Assert.Equal(Vector3.Zero, ghost.cameraAnimation.Transform.LocalPosition);
         Assert.Equal(1, Flow.preyHuntedCount);
         Assert.Equal("Prey Hunted: 1 / 2", Flow.preyAmountText.Text);
         Assert.True(mover.isFindingAnotherPrey);
     }
+
+    private static int Plays(LevelRig rig, string clip) =>
+        ((Velmorra.Engine.Audio.NullAudioBackend)rig.Host.Audio().Backend).PlaysOf(clip).Count();
 
     [Fact]
     public void The_hall_closet_s_doors_open_for_the_ghost_and_shut_when_the_prey_comes_back()
@@ -127,17 +121,17 @@ public sealed class Act1GhostTests
 
         // The closet faces +x from the hall's west wall.
         var at = closet.Transform.Position;
-        var stand = new Vector3(at.X + 1.3f, 0.91f, at.Z);
+        var stand = new Vector3(at.X + 1.3f, 0f, at.Z);
         foreach (var door in doors)
         {
             var panel = door.GetComponentInChildren<DoorSiders>()!.Transform.Position;
-            Face(rig, stand, panel);
-            Press(rig, "Interact");
+            rig.GhostLookFrom(stand, panel);
+            rig.Tap("InteractButton");
             rig.Run(1.3);
             Assert.Equal(1, door.state);
         }
 
-        Face(rig, stand, PreyBody(rig));
+        rig.GhostLookAt(PreyBody(rig));
         Assert.Same(rig.Host.Find("Body"), Flow.player.GetComponentInChildren<GhostModeInteract>()!.RayCastCheck());
 
         mover.TeleportHuman([closet]);
@@ -171,7 +165,7 @@ public sealed class Act1GhostTests
     }
 
     [Fact]
-    public void The_pause_button_opens_the_panel_whose_buttons_apply_resume_and_leave()
+    public void The_pause_button_holds_the_timer_and_the_panel_s_buttons_apply_resume_and_leave()
     {
         using var rig = Open();
         rig.RunUntil(() => !Flow.player.locked, 5, "the ghost in control");
@@ -179,6 +173,11 @@ public sealed class Act1GhostTests
         rig.Tap("PauseButton");
         rig.RunUntil(() => Flow.pause && Flow.pausePanel.ActiveInHierarchy, 1, "the pause panel");
         Assert.Equal(0f, rig.Host.Time.TimeScale);
+        Assert.True(rig.Host.Cursor.Visible);
+        Assert.Equal(Velmorra.Engine.Input.CursorLockMode.None, rig.Host.Cursor.LockState);
+        var held = Flow.currentTimeHumanEscape;
+        rig.Run(5);
+        Assert.Equal(held, Flow.currentTimeHumanEscape);
 
         // Three quarters along the sensitivity track, then Apply.
         var track = rig.Object("SensitivitySlider").GetComponent<RectTransform>()!.ScreenRect;
@@ -194,6 +193,8 @@ public sealed class Act1GhostTests
         rig.Tap("ResumeButton");
         Assert.False(Flow.pause || Flow.pausePanel.ActiveSelf);
         Assert.Equal(1f, rig.Host.Time.TimeScale);
+        rig.Run(1);
+        Assert.Equal(held - 1f, Flow.currentTimeHumanEscape, 1);
 
         rig.Tap("PauseButton");
         rig.RunUntil(() => Flow.pause, 1, "the pause panel again");

@@ -114,6 +114,35 @@ internal static class GhostHands
         }
     }
 
+    /// <summary>The thumb on the stick, pushed fully along the direction (screen: x right, y up), for the time.</summary>
+    public static void GhostStick(this LevelRig rig, Vector2 direction, double seconds)
+    {
+        var centre = rig.ScreenPoint("JoystickBorder");
+        rig.Host.Pointers.Down(StickFinger, centre);
+        rig.Host.Pointers.Move(StickFinger, centre + (Vector2.Normalize(direction) * StickReach * 1.5f));
+        rig.Run(seconds);
+        rig.Host.Pointers.Up(StickFinger, centre);
+        rig.Step();
+    }
+
+    /// <summary>Puts the ghost with its feet at the point, facing the yaw, looking level (a scripted run's "place").</summary>
+    public static void PlaceGhost(this LevelRig rig, Vector3 feet, float yaw)
+    {
+        Ghost.Transform.SetPositionAndRotation(feet + new Vector3(0, FeetBelowPivot, 0), Rotation.Euler(0, yaw, 0));
+        Ghost.cameraTransform.LocalRotation = Quaternion.Identity;
+        Ghost.clampX = 0f;
+        Ghost.clampY = yaw;
+        rig.Step(2);
+    }
+
+    /// <summary>Stands at the feet point and looks at the target with drags.</summary>
+    public static void GhostLookFrom(this LevelRig rig, Vector3 feet, Vector3 target)
+    {
+        var d = target - feet;
+        rig.PlaceGhost(feet, MathF.Atan2(d.X, d.Z) * 180f / MathF.PI);
+        rig.GhostLookAt(target);
+    }
+
     /// <summary>The walking path the test reads as a player reads the house: furniture is in the way.</summary>
     public static void SeeFurniture(this LevelRig rig)
     {

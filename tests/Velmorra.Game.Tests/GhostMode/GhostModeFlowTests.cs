@@ -99,27 +99,10 @@ public sealed class GhostModeFlowTests
     }
 
     [Fact]
-    public void Pause_and_the_cheat_freeze_hold_the_timer_where_it_stood()
+    public void The_cheat_freeze_holds_the_timer_and_its_alerts_where_they_stood()
     {
         using var room = new GhostRoom();
         var flow = room.Flow;
-
-        room.Press("Pause");
-        Assert.True(flow.pause && room.Object("PausePanel").ActiveSelf);
-        Assert.Equal(0f, room.Host.Time.TimeScale);
-        Assert.True(room.Host.Cursor.Visible);
-        Assert.Equal(CursorLockMode.None, room.Host.Cursor.LockState);
-        var held = flow.currentTimeHumanEscape;
-        room.Run(5);
-        Assert.Equal(held, flow.currentTimeHumanEscape);
-
-        room.Press("Pause");
-        Assert.False(flow.pause || room.Object("PausePanel").ActiveSelf);
-        Assert.Equal(1f, room.Host.Time.TimeScale);
-        Assert.True(room.Host.Cursor.Visible); // hideCursor is off in the fixture
-        room.Run(1);
-        Assert.Equal(held - 1f, flow.currentTimeHumanEscape, 2);
-
         flow.stopCounting = true;
         flow.currentTimeHumanEscape = 1f;
         room.Run(2);

@@ -56,8 +56,6 @@ internal sealed class GhostRoom : IDisposable
 
     public GameObject Prey => Mover.human;
 
-    public GhostModeInteract Reach => Host.FindFirst<GhostModeInteract>()!;
-
     public NullAudioBackend Audio => (NullAudioBackend)Host.Audio().Backend;
 
     public GameObject Object(string name) =>
@@ -77,28 +75,6 @@ internal sealed class GhostRoom : IDisposable
     }
 
     public void Run(double seconds) => Step((int)Math.Round(seconds / Dt));
-
-    /// <summary>One frame with the button down, then released.</summary>
-    public void Press(string button)
-    {
-        Host.Input.PressButton(button);
-        Step();
-        Host.Input.ReleaseButton(button);
-    }
-
-    /// <summary>Stands the ghost on the floor and turns its view to the target.</summary>
-    public void LookFrom(float x, float z, Vector3 target)
-    {
-        Ghost.Transform.Position = new Vector3(x, 0.91f, z);
-        Step(2);
-        var eye = Reach.Transform.Position;
-        var d = target - eye;
-        var yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
-        var pitch = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * 180f / MathF.PI;
-        Ghost.Transform.Rotation = Rotation.Euler(0, yaw, 0);
-        Ghost.cameraTransform.LocalRotation = Rotation.Euler(pitch, 0, 0);
-        Step();
-    }
 
     /// <summary>Puts the ghost at a distance from the prey along x (the ghost's height does not count).</summary>
     public void GhostAtDistance(float distance)

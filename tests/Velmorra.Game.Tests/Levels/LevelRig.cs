@@ -21,14 +21,15 @@ internal sealed class LevelRig : IDisposable
 
     /// <param name="dataDirectory">Another rig's data directory (kept on dispose): a level played again where it saved.</param>
     /// <param name="continueGame">Starts the level with "LoadGame" = 1, as "Continue" does.</param>
-    public LevelRig(string scene = "Act1Standard", string selection = "0/STANDARD_MODE/0", int seed = 12345, Action<LevelRig>? beforeFirstFrame = null,
+    /// <param name="selection">"ACT/MODE/DIFFICULTY"; by default the scene's own act and mode at difficulty 0.</param>
+    public LevelRig(string scene = "Act1Standard", string? selection = null, int seed = 12345, Action<LevelRig>? beforeFirstFrame = null,
         string? dataDirectory = null, bool continueGame = false)
     {
         _ownsDataDir = dataDirectory == null;
         _dataDir = dataDirectory ?? Directory.CreateTempSubdirectory("velmorra-level-").FullName;
         Host = GameBoot.CreateHost(new LaunchOptions { Headless = true, DataDirectory = _dataDir, Seed = seed });
         StartScene.BringUp(Host);
-        Assert.Null(StartScene.Select(selection));
+        Assert.Null(StartScene.Select(selection, scene));
         if (continueGame)
         {
             Host.Prefs.SetInt("LoadGame", 1);
