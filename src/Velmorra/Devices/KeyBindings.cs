@@ -44,7 +44,7 @@ internal sealed class KeyBindings
     /// <summary>Every key the bindings (and the window's own shortcuts) listen to.</summary>
     public static IEnumerable<KeyboardKey> WatchedKeys =>
         Buttons.Keys.Concat(Right).Concat(Left).Concat(Forward).Concat(Back)
-            .Concat([KeyboardKey.F12, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.LeftAlt, KeyboardKey.RightAlt]);
+            .Concat([KeyboardKey.F3, KeyboardKey.F12, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.LeftAlt, KeyboardKey.RightAlt]);
 
     /// <summary>Applies a frame's key changes, then the axes from the keys held now.</summary>
     public void Apply(IReadOnlyList<DeviceEvent> events, Func<KeyboardKey, bool> held)
