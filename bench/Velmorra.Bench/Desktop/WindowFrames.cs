@@ -1,11 +1,13 @@
 using Velmorra.CommandLine;
-using Velmorra.Devices;
+using Velmorra.Devices.Benchmark;
 
 namespace Velmorra.Bench;
 
 /// <summary>
 /// Frame times of the real window (not BenchmarkDotNet: one window, many frames, timed one by one):
-/// the scene at every quality level and an empty window at 1280 x 720, with their ratios.
+/// the reference room and each scene's fixed camera path at every quality level, at 1280 x 720.
+/// Arguments: scene names (default: the act scenes and the menu), --quality NAME (repeatable),
+/// --frames N (timed frames a case, default 600: the ten-second path).
 /// </summary>
 public static class WindowFrames
 {
@@ -17,9 +19,40 @@ public static class WindowFrames
             return 2;
         }
 
-        var options = new LaunchOptions { Scene = args.Length > 0 ? args[0] : null, Seed = 1, Width = 1280, Height = 720 };
-        var results = WindowBenchmark.Run(options, warmupFrames: 120, frames: 600);
-        Console.WriteLine(WindowBenchmark.Format(results, 1280, 720));
-        return 0;
+        var scenes = new List<string>();
+        var qualities = new List<string>();
+        var frames = 600;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--quality" when i + 1 < args.Length:
+                    qualities.Add(args[++i]);
+                    break;
+                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0:
+                    frames = n;
+                    i++;
+                    break;
+                case var a when a.StartsWith("--", StringComparison.Ordinal):
+                    Console.Error.WriteLine($"Unknown or incomplete option '{a}': window [SCENE...] [--quality NAME]... [--frames N]");
+                    return 2;
+                default:
+                    scenes.Add(args[i]);
+                    break;
+            }
+        }
+
+        var options = new LaunchOptions { Seed = 1, Width = 1280, Height = 720 };
+        try
+        {
+            var results = WindowBenchmark.Run(options, scenes.Count > 0 ? scenes : null, qualities, frames: frames);
+            Console.WriteLine(WindowBenchmark.Format(results, 1280, 720));
+            return 0;
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 2;
+        }
     }
 }

@@ -94,7 +94,7 @@ public sealed class CaptionDisplay : Behaviour
 
             var placed = voice.SpatialBlend > 0.5f;
             var distance = placed ? Vector3.Distance(voice.Position, pose.Position) : 0f;
-            var shown = _shown.Find(s => ReferenceEquals(s.Caption, caption));
+            var shown = Find(caption);
             if (shown == null)
             {
                 shown = new Shown(caption);
@@ -111,8 +111,29 @@ public sealed class CaptionDisplay : Behaviour
             shown.Position = voice.Position;
         }
 
-        _shown.RemoveAll(s => now - s.HeardAt > lingerSeconds);
+        for (var i = _shown.Count - 1; i >= 0; i--)
+        {
+            if (now - _shown[i].HeardAt > lingerSeconds)
+            {
+                _shown.RemoveAt(i);
+            }
+        }
+
         Layout();
+    }
+
+    // Loops rather than lambdas: with captions on this runs for every voice every frame.
+    private Shown? Find(SoundCaption caption)
+    {
+        foreach (var s in _shown)
+        {
+            if (ReferenceEquals(s.Caption, caption))
+            {
+                return s;
+            }
+        }
+
+        return null;
     }
 
     private void Layout()

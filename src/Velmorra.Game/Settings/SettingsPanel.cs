@@ -38,6 +38,9 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>What the field of view slider shows while the player has never set one (the level cameras' own).</summary>
     public float defaultFieldOfView = 64f;
 
+    /// <summary>Closes when what holds it is hidden (a pause panel resumed), so the next pause opens on the panel itself; off where the page is part of a page.</summary>
+    public bool closeWhenHidden = true;
+
     private bool _showing;
 
     protected override void Awake()
@@ -52,6 +55,15 @@ public sealed class SettingsPanel : Behaviour
     }
 
     protected override void OnEnable() => Refresh();
+
+    // Already out of sight here, so closing calls nothing further.
+    protected override void OnDisable()
+    {
+        if (closeWhenHidden)
+        {
+            GameObject.SetActive(false);
+        }
+    }
 
     /// <summary>Shows the panel (a pause panel's settings button).</summary>
     public void Open() => GameObject.SetActive(true);

@@ -28,6 +28,15 @@ public sealed record LaunchOptions
 
     public bool Headless { get; init; }
 
+    /// <summary>Show the frame overlay from the start (desktop; F3 toggles it).</summary>
+    public bool Overlay { get; init; }
+
+    /// <summary>"fast" (the default) or "plain": every light on every pixel, the yardstick (desktop).</summary>
+    public string? RenderPath { get; init; }
+
+    /// <summary>Save the benchmark path's fixed views through both render paths here, then exit (desktop).</summary>
+    public string? PathViewsDirectory { get; init; }
+
     /// <summary>Mix what the game plays into this stereo 48 kHz WAV file (headless or in the window).</summary>
     public string? AudioCapture { get; init; }
 

@@ -50,6 +50,9 @@ public static partial class LaunchOptionsParser
             Watches = result.GetValue(o.Watch) ?? [],
             ReportFile = result.GetValue(o.Report),
             Select = result.GetValue(o.Select),
+            Overlay = result.GetValue(o.Overlay),
+            RenderPath = result.GetValue(o.RenderPath),
+            PathViewsDirectory = result.GetValue(o.PathViews),
             AdFault = result.GetValue(o.AdFault),
         };
 
@@ -76,6 +79,16 @@ public static partial class LaunchOptionsParser
         if (o.Frames is < 1 or > MaxFrames)
         {
             return $"--frames must be from 1 to {MaxFrames}, not {o.Frames}.";
+        }
+
+        if (o.RenderPath is not (null or "fast" or "plain"))
+        {
+            return $"--render-path takes fast or plain, not '{o.RenderPath}'.";
+        }
+
+        if (o.PathViewsDirectory is { Length: 0 })
+        {
+            return "--path-views needs a directory.";
         }
 
         if (o.Select != null && !SelectPattern().IsMatch(o.Select))
@@ -111,6 +124,11 @@ public static partial class LaunchOptionsParser
         if (o.ScreenshotPath != null)
         {
             return "--screenshot needs the window; it cannot be used with --headless.";
+        }
+
+        if (o.Overlay || o.RenderPath != null || o.PathViewsDirectory != null)
+        {
+            return "--overlay, --render-path and --path-views need the window; they cannot be used with --headless.";
         }
 
         if (string.IsNullOrWhiteSpace(o.Scene))
@@ -174,10 +192,14 @@ public static partial class LaunchOptionsParser
         public readonly Option<string?> AdFault = new("--ad-fault") { Description = "How the simulated ad network misbehaves: \"fail\", \"skip\", \"never answer\" or \"answer twice\".", HelpName = "FAULT" };
         public readonly Option<string?> Select = new("--select") { Description = "Start with this level selected: ACT/MODE/DIFFICULTY, e.g. 0/STANDARD_MODE/2.", HelpName = "ACT/MODE/DIFFICULTY" };
 
+        public readonly Option<bool> Overlay = new("--overlay") { Description = "Show the frame overlay (fps, frame times, draws, lights); F3 toggles it." };
+        public readonly Option<string?> RenderPath = new("--render-path") { Description = "fast (default) or plain: every light on every pixel, no prepass, no culling (to compare against).", HelpName = "PATH" };
+        public readonly Option<string?> PathViews = new("--path-views") { Description = "Save the scene's benchmark views through both render paths as PNGs in DIR, then exit.", HelpName = "DIR" };
+
         public RootCommand Command()
         {
             var root = new RootCommand("Velmorra: a first-person horror game. Without options it opens the window on the start scene.");
-            foreach (var option in new Option[] { DataDir, Content, Scene, Windowed, Fullscreen, Width, Height, Seed, Frames, Screenshot, AudioCapture, Headless, Seconds, Dt, Input, Watch, Report, Select, AdFault })
+            foreach (var option in new Option[] { DataDir, Content, Scene, Windowed, Fullscreen, Width, Height, Seed, Frames, Screenshot, AudioCapture, Headless, Seconds, Dt, Input, Watch, Report, Select, AdFault, Overlay, RenderPath, PathViews })
             {
                 root.Add(option);
             }

@@ -3,6 +3,7 @@ using Velmorra.CommandLine;
 using Velmorra.Engine.Diagnostics;
 using Velmorra.Engine.Hosting;
 using Velmorra.Engine.Scenes;
+using Velmorra.Rendering;
 
 namespace Velmorra.Devices;
 
@@ -73,6 +74,8 @@ public static class DesktopProgram
         }
 
         using var _ = session;
+        session.Renderer.Path = options.RenderPath == "plain" ? RenderPath.Plain : RenderPath.Fast;
+        session.Overlay.Visible = options.Overlay;
         try
         {
             // A scene asked for directly still finds what the start scene leaves behind (the
@@ -94,6 +97,18 @@ public static class DesktopProgram
         {
             Console.Error.WriteLine(ex.Message);
             return 2;
+        }
+
+        if (options.PathViewsDirectory != null)
+        {
+            var problem = Benchmark.PathViews.Save(session, sceneName, options.PathViewsDirectory);
+            if (problem != null)
+            {
+                Console.Error.WriteLine(problem);
+                return 1;
+            }
+
+            return 0;
         }
 
         // A timed input file plays into the window too (seconds from the first frame): a scripted

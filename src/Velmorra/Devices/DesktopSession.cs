@@ -22,6 +22,7 @@ internal sealed class DesktopSession : IDisposable
     private readonly List<DeviceEvent> _events = new();
     private readonly KeyBindings _keys;
     private readonly PointerFeed _pointers;
+    private readonly GamepadFeed _gamepad;
     private double _lastTime;
     private string? _pendingScreenshot;
     private (int Width, int Height, bool Fullscreen) _reportedWindow;
@@ -34,6 +35,7 @@ internal sealed class DesktopSession : IDisposable
         Renderer = new SceneRenderer();
         _keys = new KeyBindings(host.Input);
         _pointers = new PointerFeed(host);
+        _gamepad = new GamepadFeed(host.Input);
         Ui = new UiRenderer(host);
     }
 
@@ -47,19 +49,27 @@ internal sealed class DesktopSession : IDisposable
 
     public RaylibAudioBackend Audio { get; }
 
+    /// <summary>The frame overlay; F3 shows and hides it.</summary>
+    public FrameOverlay Overlay { get; } = new();
+
     public int FramesDrawn { get; private set; }
 
     /// <summary>Set after a frame whose screenshot could not be saved.</summary>
     public string? ScreenshotError { get; private set; }
 
-    public QualityProfile Quality
-    {
-        get
-        {
-            var profile = QualityProfile.For(Host.Quality.Level, Host.Quality.Names.Count);
-            return Host.Quality.FilmGrain ? profile : profile with { Grain = 0f };
-        }
-    }
+    public QualityProfile Quality => QualityProfile.For(Host.Quality.Level, Host.Quality.Names.Count, grain: Host.Quality.FilmGrain && !GrainOff);
+
+    /// <summary>Film grain off whatever the quality (frames compared pixel by pixel).</summary>
+    public bool GrainOff { get; set; }
+
+    /// <summary>When set, every frame steps the game by this many seconds instead of the clock's (benchmarks, checks).</summary>
+    public float? FixedFrameTime { get; set; }
+
+    /// <summary>Called after the game's step and before drawing: a benchmark places its camera here.</summary>
+    public Action? BeforeDraw { get; set; }
+
+    /// <summary>Managed bytes the renderer allocated while drawing the last frame (0 once warm).</summary>
+    public long RendererAllocatedBytes { get; private set; }
 
     /// <summary>The capture of --audio-capture, beside the sound card; null without one.</summary>
     public AudioCapture? Capture { get; private set; }
@@ -103,10 +113,16 @@ internal sealed class DesktopSession : IDisposable
         var mouseDelta = _sampler.Drain(_events);
         HandleShortcuts();
         _keys.Apply(_events, _sampler.IsHeld);
+        _gamepad.Apply();
         _pointers.Apply(_events, _sampler.MousePosition, mouseDelta, new Vector2(Window.Width, Window.Height));
 
         var now = _clock.Elapsed.TotalSeconds;
-        var dt = FramesDrawn == 0 ? 1f / 60f : (float)Math.Min(now - _lastTime, MaxFrameTime);
+        if (FramesDrawn > 0)
+        {
+            Overlay.Record(now, (float)((now - _lastTime) * 1000.0));
+        }
+
+        var dt = FixedFrameTime ?? (FramesDrawn == 0 ? 1f / 60f : (float)Math.Min(now - _lastTime, MaxFrameTime));
         _lastTime = now;
         Host.Step(dt);
         if (Host.App.QuitRequested)
@@ -119,11 +135,20 @@ internal sealed class DesktopSession : IDisposable
         Poll();
 
         Window.ApplyCursor(Host.Cursor, looking: _pointers.Looking);
+        BeforeDraw?.Invoke();
         Draw();
         _sampler.Sample();
         FramesDrawn++;
         WaitOutFrame(frameStart);
         return true;
+    }
+
+    /// <summary>Draws the current state once more, without stepping, and saves it; null on success, else why not.</summary>
+    public string? Redraw(string screenshotPath)
+    {
+        _pendingScreenshot = screenshotPath;
+        Draw();
+        return ScreenshotError;
     }
 
     /// <summary>One log line whenever the window's size or mode changes: what scripts and testers wait for.</summary>
@@ -171,6 +196,7 @@ internal sealed class DesktopSession : IDisposable
     {
         LibraryCaptureKey.PollInputEvents();
         _sampler.Sample();
+        _gamepad.Sample();
     }
 
     private void HandleShortcuts()
@@ -188,6 +214,10 @@ internal sealed class DesktopSession : IDisposable
             {
                 Window.ToggleFullscreen();
             }
+            else if (key == KeyboardKey.F3)
+            {
+                Overlay.Visible = !Overlay.Visible;
+            }
             else if (key == KeyboardKey.F12)
             {
                 _pendingScreenshot ??= FrameCapture.NewScreenshotPath(Host.App.PersistentDataPath);
@@ -201,13 +231,17 @@ internal sealed class DesktopSession : IDisposable
         var w = Window.Width;
         var h = Window.Height;
         Raylib.BeginDrawing();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         Renderer.RenderWorld(Host, w, h, quality);
+        var rendered = GC.GetAllocatedBytesForCurrentThread() - before;
         // The world pass is most of a frame's work: a look at the devices on either side of it
         // narrows the time in which a quick click can come and go unseen.
         Poll();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        before = GC.GetAllocatedBytesForCurrentThread();
         Renderer.Present(w, h, (float)Host.Time.UnscaledTimeAsDouble, quality);
+        RendererAllocatedBytes = rendered + GC.GetAllocatedBytesForCurrentThread() - before;
         Ui.Draw(Host, w, h);
+        Overlay.Draw(_clock.Elapsed.TotalSeconds, Renderer.Stats, quality, Renderer.ViewWidth, Renderer.ViewHeight, Renderer.Path);
         if (_pendingScreenshot != null)
         {
             var path = _pendingScreenshot;

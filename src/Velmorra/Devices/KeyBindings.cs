@@ -36,15 +36,15 @@ internal sealed class KeyBindings
     private static readonly KeyboardKey[] Back = [KeyboardKey.S, KeyboardKey.Down];
 
     private readonly InputRegistry _registry;
-    private readonly AxisOwner _horizontal = new(Horizontal);
-    private readonly AxisOwner _vertical = new(Vertical);
+    private readonly SharedAxis _horizontal = new(Horizontal);
+    private readonly SharedAxis _vertical = new(Vertical);
 
     public KeyBindings(InputRegistry registry) => _registry = registry;
 
     /// <summary>Every key the bindings (and the window's own shortcuts) listen to.</summary>
     public static IEnumerable<KeyboardKey> WatchedKeys =>
         Buttons.Keys.Concat(Right).Concat(Left).Concat(Forward).Concat(Back)
-            .Concat([KeyboardKey.F12, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.LeftAlt, KeyboardKey.RightAlt]);
+            .Concat([KeyboardKey.F3, KeyboardKey.F12, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.LeftAlt, KeyboardKey.RightAlt]);
 
     /// <summary>Applies a frame's key changes, then the axes from the keys held now.</summary>
     public void Apply(IReadOnlyList<DeviceEvent> events, Func<KeyboardKey, bool> held)
@@ -107,41 +107,5 @@ internal sealed class KeyBindings
         }
 
         return 0f;
-    }
-
-    /// <summary>
-    /// Writes an axis only while the stick is idle: the keys take an axis that reads 0, and give it
-    /// up as soon as someone else (the stick) writes a different value.
-    /// </summary>
-    private sealed class AxisOwner(string name)
-    {
-        private bool _owning;
-        private float _written;
-
-        public void Drive(InputRegistry registry, float value)
-        {
-            var current = registry.GetAxis(name);
-            if (_owning && current != _written)
-            {
-                _owning = false;
-            }
-
-            if (_owning)
-            {
-                if (value != _written)
-                {
-                    registry.SetAxis(name, value);
-                    _written = value;
-                }
-
-                _owning = value != 0f;
-            }
-            else if (value != 0f && current == 0f)
-            {
-                registry.SetAxis(name, value);
-                _written = value;
-                _owning = true;
-            }
-        }
     }
 }

@@ -4,14 +4,20 @@ using Raylib_cs;
 namespace Velmorra.Rendering;
 
 /// <summary>
-/// The world shader: textured surfaces lit by a handful of point and spot lights, ambient light and
-/// exponential-squared fog into darkness. Positions and normals are in engine world space.
+/// The world shader: textured surfaces lit by the spot and point lights bound to each draw (each kind
+/// in its own loop), ambient light, exponential-squared fog into darkness, and the lamps' halos in
+/// the fog from a list of their own. Positions and normals are in engine world space.
 /// </summary>
-internal sealed unsafe class LitShader : IDisposable
+internal sealed class LitShader : IDisposable
 {
+    /// <summary>Lights of one kind a draw can take (the plain path binds the whole view's).</summary>
     public const int MaxLights = 16;
 
-    private const string VertexSource = """
+    /// <summary>How far from the line of sight a lamp's halo reaches; beyond it the halo is exactly nothing.</summary>
+    public const float HazeReach = 4f;
+
+    /// <summary>Both world passes share this vertex stage: invariant, so the depth prepass and the colour pass land on the same depths.</summary>
+    public const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -24,6 +30,7 @@ internal sealed unsafe class LitShader : IDisposable
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        invariant gl_Position;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -51,11 +58,47 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float gloss;
         uniform float scatter;
         uniform float bump;
-        uniform int lightCount;
-        uniform vec4 lightPosRange[MAX_LIGHTS];
-        uniform vec4 lightColorInner[MAX_LIGHTS];
-        uniform vec4 lightDirOuter[MAX_LIGHTS];
+        uniform int spotCount;
+        uniform vec4 spotPosRange[MAX_LIGHTS];
+        uniform vec4 spotColorInner[MAX_LIGHTS];
+        uniform vec4 spotDirOuter[MAX_LIGHTS];
+        uniform int pointCount;
+        uniform vec4 pointPosRange[MAX_LIGHTS];
+        uniform vec4 pointColor[MAX_LIGHTS];
+        uniform int hazeSpotCount;
+        uniform int hazeCount;
+        uniform vec4 hazePos[MAX_LIGHTS];
+        uniform vec4 hazeColorInner[MAX_LIGHTS];
+        uniform vec4 hazeDirOuter[MAX_LIGHTS];
+        const float hazeReach2 = HAZE_REACH * HAZE_REACH;
         out vec4 finalColor;
+
+        // The light's reach: a smooth window to exactly nothing at its range, softened near the lamp.
+        float falloff(float d, float range)
+        {
+            float r = d / range;
+            float window = clamp(1.0 - r * r * r * r, 0.0, 1.0);
+            return window * window / (1.0 + 0.6 * d * d);
+        }
+
+        // Schlick's stand-in for pow(x, k): no exp and log per light.
+        float highlight(float x, float k)
+        {
+            return x / (k - k * x + x);
+        }
+
+        // How much of a lamp's glow the line of sight picks up on its way to the surface.
+        float halo(vec3 lamp, vec3 ray, float dist, out vec3 closest)
+        {
+            vec3 toLight = lamp - viewPos;
+            float along = clamp(dot(toLight, ray), 0.0, dist);
+            closest = toLight - ray * along;
+            float miss = dot(closest, closest);
+            float q = miss / hazeReach2;
+            float reach = clamp(1.0 - q * q, 0.0, 1.0);
+            return reach * reach / (1.0 + miss * 6.0) * min(along, 2.0);
+        }
+
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
@@ -76,35 +119,51 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 diffuse = ambient;
             vec3 spec = vec3(0.0);
             float shininess = 8.0 + gloss * 56.0;
-            vec3 ray = -v;
-            vec3 haze = vec3(0.0);
-            for (int i = 0; i < lightCount; i++)
+            for (int i = 0; i < spotCount; i++)
             {
-                vec3 l = lightPosRange[i].xyz - fragPosition;
+                vec3 l = spotPosRange[i].xyz - fragPosition;
                 float d = length(l);
                 l /= max(d, 1e-4);
-                float r = d / lightPosRange[i].w;
-                float window = clamp(1.0 - r * r * r * r, 0.0, 1.0);
-                float att = window * window / (1.0 + 0.6 * d * d);
-                float cone = smoothstep(lightDirOuter[i].w, lightColorInner[i].w, dot(-l, lightDirOuter[i].xyz));
+                float cone = smoothstep(spotDirOuter[i].w, spotColorInner[i].w, dot(-l, spotDirOuter[i].xyz));
+                vec3 c = spotColorInner[i].rgb * (falloff(d, spotPosRange[i].w) * cone);
                 // Slightly wrapped diffuse: no shadow maps, so soften the terminator instead.
                 float ndl = clamp((dot(n, l) + 0.15) / 1.15, 0.0, 1.0);
-                vec3 c = lightColorInner[i].rgb * (att * cone);
                 diffuse += c * ndl;
-                vec3 h = normalize(l + v);
-                spec += c * pow(max(dot(n, h), 0.0), shininess) * gloss * ndl;
-                // Light caught by the fog along the line of sight: halos around lamps.
-                vec3 toLight = lightPosRange[i].xyz - viewPos;
-                float along = clamp(dot(toLight, ray), 0.0, dist);
-                vec3 closest = toLight - ray * along;
-                float miss = dot(closest, closest);
-                float beam = smoothstep(lightDirOuter[i].w, lightColorInner[i].w, dot(normalize(viewPos + ray * along - lightPosRange[i].xyz + vec3(1e-4)), lightDirOuter[i].xyz));
-                haze += lightColorInner[i].rgb * beam / (1.0 + miss * 6.0) * min(along, 2.0) * 0.5;
+                spec += c * (highlight(max(dot(n, normalize(l + v)), 0.0), shininess) * ndl);
             }
-            vec3 color = albedo * diffuse + spec + emission;
+
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 l = pointPosRange[i].xyz - fragPosition;
+                float d = length(l);
+                l /= max(d, 1e-4);
+                vec3 c = pointColor[i].rgb * falloff(d, pointPosRange[i].w);
+                float ndl = clamp((dot(n, l) + 0.15) / 1.15, 0.0, 1.0);
+                diffuse += c * ndl;
+                spec += c * (highlight(max(dot(n, normalize(l + v)), 0.0), shininess) * ndl);
+            }
+
+            // Light caught by the fog along the line of sight: halos around lamps, fading out at their reach.
+            vec3 ray = -v;
+            vec3 haze = vec3(0.0);
+            for (int i = 0; i < hazeSpotCount; i++)
+            {
+                vec3 closest;
+                float glow = halo(hazePos[i].xyz, ray, dist, closest);
+                float beam = smoothstep(hazeDirOuter[i].w, hazeColorInner[i].w, dot(normalize(vec3(1e-4) - closest), hazeDirOuter[i].xyz));
+                haze += hazeColorInner[i].rgb * (glow * beam);
+            }
+
+            for (int i = hazeSpotCount; i < hazeCount; i++)
+            {
+                vec3 closest;
+                haze += hazeColorInner[i].rgb * halo(hazePos[i].xyz, ray, dist, closest);
+            }
+
+            vec3 color = albedo * diffuse + spec * gloss + emission;
             float fd = fogDensity * dist;
             float fog = exp(-fd * fd);
-            finalColor = vec4(mix(fogColor, color, fog) + haze * scatter * (1.0 - fog * 0.5), 1.0);
+            finalColor = vec4(mix(fogColor, color, fog) + haze * (0.5 * scatter * (1.0 - fog * 0.5)), 1.0);
         }
         """;
 
@@ -116,34 +175,49 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _gloss;
     private readonly int _scatter;
     private readonly int _bump;
-    private readonly int _lightCount;
-    private readonly int _lightPosRange;
-    private readonly int _lightColorInner;
-    private readonly int _lightDirOuter;
-    private readonly Vector4[] _posRange = new Vector4[MaxLights];
-    private readonly Vector4[] _colorInner = new Vector4[MaxLights];
-    private readonly Vector4[] _dirOuter = new Vector4[MaxLights];
+    private readonly int _spotCount;
+    private readonly int _spotPosRange;
+    private readonly int _spotColorInner;
+    private readonly int _spotDirOuter;
+    private readonly int _pointCount;
+    private readonly int _pointPosRange;
+    private readonly int _pointColor;
+    private readonly int _hazeSpotCount;
+    private readonly int _hazeCount;
+    private readonly int _hazePos;
+    private readonly int _hazeColorInner;
+    private readonly int _hazeDirOuter;
+    private (Vector3 Emission, float Gloss, float Bump)? _surface;
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        var fragment = FragmentSource.Replace("HAZE_REACH", HazeReach.ToString("0.0##", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
         if (Shader.Id == Rlgl.GetShaderIdDefault())
         {
             throw new InvalidOperationException("The world shader did not compile.");
         }
 
-        _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        _ambient = Raylib.GetShaderLocation(Shader, "ambient");
-        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
-        _emission = Raylib.GetShaderLocation(Shader, "emission");
-        _gloss = Raylib.GetShaderLocation(Shader, "gloss");
-        _scatter = Raylib.GetShaderLocation(Shader, "scatter");
-        _bump = Raylib.GetShaderLocation(Shader, "bump");
-        _lightCount = Raylib.GetShaderLocation(Shader, "lightCount");
-        _lightPosRange = Raylib.GetShaderLocation(Shader, "lightPosRange");
-        _lightColorInner = Raylib.GetShaderLocation(Shader, "lightColorInner");
-        _lightDirOuter = Raylib.GetShaderLocation(Shader, "lightDirOuter");
+        _viewPos = Location("viewPos");
+        _ambient = Location("ambient");
+        _fogColor = Location("fogColor");
+        _fogDensity = Location("fogDensity");
+        _emission = Location("emission");
+        _gloss = Location("gloss");
+        _scatter = Location("scatter");
+        _bump = Location("bump");
+        _spotCount = Location("spotCount");
+        _spotPosRange = Location("spotPosRange");
+        _spotColorInner = Location("spotColorInner");
+        _spotDirOuter = Location("spotDirOuter");
+        _pointCount = Location("pointCount");
+        _pointPosRange = Location("pointPosRange");
+        _pointColor = Location("pointColor");
+        _hazeSpotCount = Location("hazeSpotCount");
+        _hazeCount = Location("hazeCount");
+        _hazePos = Location("hazePos");
+        _hazeColorInner = Location("hazeColorInner");
+        _hazeDirOuter = Location("hazeDirOuter");
     }
 
     public Shader Shader { get; }
@@ -155,34 +229,52 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogDensity, fogDensity, ShaderUniformDataType.Float);
+        _surface = null;
     }
 
-    public void SetLights(IReadOnlyList<LightSample> lights)
+    /// <summary>Binds a draw's lights; the list's arrays are read up to its counts.</summary>
+    public void SetLights(DrawLights lights)
     {
-        var n = Math.Min(lights.Count, MaxLights);
-        for (var i = 0; i < n; i++)
+        Raylib.SetShaderValue(Shader, _spotCount, lights.SpotCount, ShaderUniformDataType.Int);
+        if (lights.SpotCount > 0)
         {
-            var l = lights[i];
-            _posRange[i] = new Vector4(l.Position, MathF.Max(l.Range, 0.01f));
-            _colorInner[i] = new Vector4(l.Color, l.CosInner);
-            _dirOuter[i] = new Vector4(l.Direction, l.CosOuter);
+            Raylib.SetShaderValueV(Shader, _spotPosRange, lights.SpotPosRange, ShaderUniformDataType.Vec4, lights.SpotCount);
+            Raylib.SetShaderValueV(Shader, _spotColorInner, lights.SpotColorInner, ShaderUniformDataType.Vec4, lights.SpotCount);
+            Raylib.SetShaderValueV(Shader, _spotDirOuter, lights.SpotDirOuter, ShaderUniformDataType.Vec4, lights.SpotCount);
         }
 
-        Raylib.SetShaderValue(Shader, _lightCount, n, ShaderUniformDataType.Int);
-        if (n > 0)
+        Raylib.SetShaderValue(Shader, _pointCount, lights.PointCount, ShaderUniformDataType.Int);
+        if (lights.PointCount > 0)
         {
-            Raylib.SetShaderValueV(Shader, _lightPosRange, _posRange, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(Shader, _lightColorInner, _colorInner, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(Shader, _lightDirOuter, _dirOuter, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(Shader, _pointPosRange, lights.PointPosRange, ShaderUniformDataType.Vec4, lights.PointCount);
+            Raylib.SetShaderValueV(Shader, _pointColor, lights.PointColor, ShaderUniformDataType.Vec4, lights.PointCount);
+        }
+
+        Raylib.SetShaderValue(Shader, _hazeSpotCount, lights.HazeSpotCount, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, _hazeCount, lights.HazeCount, ShaderUniformDataType.Int);
+        if (lights.HazeCount > 0)
+        {
+            Raylib.SetShaderValueV(Shader, _hazePos, lights.HazePos, ShaderUniformDataType.Vec4, lights.HazeCount);
+            Raylib.SetShaderValueV(Shader, _hazeColorInner, lights.HazeColorInner, ShaderUniformDataType.Vec4, lights.HazeCount);
+            Raylib.SetShaderValueV(Shader, _hazeDirOuter, lights.HazeDirOuter, ShaderUniformDataType.Vec4, lights.HazeCount);
         }
     }
 
+    /// <summary>The surface's uniforms; unchanged ones are not sent again (draws come sorted by material).</summary>
     public void SetSurface(Vector3 emission, float gloss, float bump)
     {
+        if (_surface is { } s && s.Emission == emission && s.Gloss == gloss && s.Bump == bump)
+        {
+            return;
+        }
+
+        _surface = (emission, gloss, bump);
         Raylib.SetShaderValue(Shader, _bump, bump, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _gloss, gloss, ShaderUniformDataType.Float);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
+
+    private int Location(string name) => Raylib.GetShaderLocation(Shader, name);
 }

@@ -17,6 +17,15 @@ internal sealed class MeshData
 
     public int VertexCount => Positions.Count;
 
+    public void Clear()
+    {
+        Positions.Clear();
+        Normals.Clear();
+        TexCoords.Clear();
+        Colors.Clear();
+        Indices.Clear();
+    }
+
     public int TriangleCount => Indices.Count / 3;
 
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Color color)
@@ -67,6 +76,24 @@ internal sealed class MeshData
             Indices.Add(baseIndex + (flip ? other.Indices[i + 1] : other.Indices[i + 2]));
         }
     }
+
+    /// <summary>Copies triangle <paramref name="triangle"/> of another mesh as it is, corners in the same order.</summary>
+    public void AppendTriangle(MeshData other, int triangle)
+    {
+        for (var k = 0; k < 3; k++)
+        {
+            var i = other.Indices[(triangle * 3) + k];
+            Indices.Add(Positions.Count);
+            Positions.Add(other.Positions[i]);
+            Normals.Add(other.Normals[i]);
+            TexCoords.Add(other.TexCoords[i]);
+            Colors.Add(other.Colors[i]);
+        }
+    }
+
+    /// <summary>The centre of triangle <paramref name="triangle"/>.</summary>
+    public Vector3 Centroid(int triangle) =>
+        (Positions[Indices[triangle * 3]] + Positions[Indices[(triangle * 3) + 1]] + Positions[Indices[(triangle * 3) + 2]]) / 3f;
 
     public (Vector3 Min, Vector3 Max) Bounds()
     {

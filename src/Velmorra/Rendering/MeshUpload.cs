@@ -8,7 +8,8 @@ internal static unsafe class MeshUpload
     /// <summary>16-bit indices: larger batches are split by the caller.</summary>
     public const int MaxVertices = 65535;
 
-    public static Mesh Upload(MeshData data)
+    /// <param name="positionsOnly">For the depth prepass: the other attributes are left as zeros.</param>
+    public static Mesh Upload(MeshData data, bool positionsOnly = false)
     {
         if (data.VertexCount > MaxVertices)
         {
@@ -26,7 +27,21 @@ internal static unsafe class MeshUpload
         mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
         mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
         mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(data.Indices.Count * sizeof(ushort)));
-        for (var i = 0; i < n; i++)
+        if (positionsOnly)
+        {
+            new Span<float>(mesh.Normals, n * 3).Clear();
+            new Span<float>(mesh.TexCoords, n * 2).Clear();
+            new Span<byte>(mesh.Colors, n * 4).Clear();
+            for (var i = 0; i < n; i++)
+            {
+                var p = data.Positions[i];
+                mesh.Vertices[(i * 3) + 0] = p.X;
+                mesh.Vertices[(i * 3) + 1] = p.Y;
+                mesh.Vertices[(i * 3) + 2] = p.Z;
+            }
+        }
+
+        for (var i = 0; !positionsOnly && i < n; i++)
         {
             var p = data.Positions[i];
             var nn = data.Normals[i];

@@ -10,17 +10,19 @@ namespace Velmorra.Rendering;
 /// </summary>
 internal static class PrimitiveMeshes
 {
-    public static MeshData Build(PrimitiveShape shape, Vector3 size, float tiling, int detail = 16)
+    /// <param name="maxFace">Flat faces longer than this (metres) are cut into a grid of smaller quads, so
+    /// level geometry can be shared out into cells; the picture is the same.</param>
+    public static MeshData Build(PrimitiveShape shape, Vector3 size, float tiling, int detail = 16, float maxFace = float.PositiveInfinity)
     {
         var mesh = new MeshData();
         size = Vector3.Max(Vector3.Abs(size), new Vector3(1e-4f));
         switch (shape)
         {
             case PrimitiveShape.Box:
-                AddBox(mesh, size, tiling);
+                AddBox(mesh, size, tiling, maxFace);
                 break;
             case PrimitiveShape.Plane:
-                AddPlane(mesh, size, tiling);
+                AddPlane(mesh, size, tiling, maxFace);
                 break;
             case PrimitiveShape.Sphere:
                 AddSphere(mesh, size, tiling, detail);
@@ -77,20 +79,31 @@ internal static class PrimitiveMeshes
         return mesh;
     }
 
-    private static void AddBox(MeshData m, Vector3 size, float tiling)
+    private static void AddBox(MeshData m, Vector3 size, float tiling, float maxFace)
     {
         var h = size * 0.5f;
         // Each face: normal, the face's u and v directions (half extents along them).
-        Face(m, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, h, tiling);
-        Face(m, -Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, h, tiling);
-        Face(m, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h, tiling);
-        Face(m, -Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h, tiling);
-        Face(m, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, h, tiling);
-        Face(m, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, h, tiling);
+        Face(m, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, h, tiling, maxFace);
+        Face(m, -Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, h, tiling, maxFace);
+        Face(m, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h, tiling, maxFace);
+        Face(m, -Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h, tiling, maxFace);
+        Face(m, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, h, tiling, maxFace);
+        Face(m, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, h, tiling, maxFace);
     }
 
-    private static void Face(MeshData m, Vector3 n, Vector3 u, Vector3 v, Vector3 half, float tiling)
+    private static int Pieces(float length, float maxFace) =>
+        float.IsFinite(maxFace) && maxFace > 0f ? Math.Clamp((int)MathF.Ceiling(length / maxFace), 1, 64) : 1;
+
+    private static void Face(MeshData m, Vector3 n, Vector3 u, Vector3 v, Vector3 half, float tiling, float maxFace)
     {
+        var nu = Pieces(Vector3.Dot(u, half) * 2f, maxFace);
+        var nv = Pieces(Vector3.Dot(v, half) * 2f, maxFace);
+        if (nu > 1 || nv > 1)
+        {
+            GridFace(m, n, u, v, half, tiling, nu, nv);
+            return;
+        }
+
         var centre = n * Vector3.Dot(Vector3.Abs(n), half);
         var hu = u * Vector3.Dot(u, half);
         var hv = v * Vector3.Dot(v, half);
@@ -106,8 +119,50 @@ internal static class PrimitiveMeshes
         m.AddTriangle(a, c, d, n);
     }
 
-    private static void AddPlane(MeshData m, Vector3 size, float tiling)
+    /// <summary>A face as nu x nv quads; corners, normals and texture coordinates as the single quad's.</summary>
+    private static void GridFace(MeshData m, Vector3 n, Vector3 u, Vector3 v, Vector3 half, float tiling, int nu, int nv)
     {
+        var centre = n * Vector3.Dot(Vector3.Abs(n), half);
+        var hu = u * Vector3.Dot(u, half);
+        var hv = v * Vector3.Dot(v, half);
+        var lu = Vector3.Dot(u, half) * 2f * tiling;
+        var lv = Vector3.Dot(v, half) * 2f * tiling;
+        var off = new Vector2(Vector3.Dot(centre, u + v), Vector3.Dot(centre, v)) * tiling * 0.37f;
+        var first = m.VertexCount;
+        for (var j = 0; j <= nv; j++)
+        {
+            var t = j / (float)nv;
+            for (var i = 0; i <= nu; i++)
+            {
+                var s = i / (float)nu;
+                m.AddVertex(centre + (hu * ((2f * s) - 1f)) + (hv * ((2f * t) - 1f)), n, off + new Vector2(lu * s, lv * (1f - t)), Color.White);
+            }
+        }
+
+        for (var j = 0; j < nv; j++)
+        {
+            for (var i = 0; i < nu; i++)
+            {
+                var a = first + (j * (nu + 1)) + i;
+                var b = a + 1;
+                var d = a + nu + 1;
+                var c = d + 1;
+                m.AddTriangle(a, b, c, n);
+                m.AddTriangle(a, c, d, n);
+            }
+        }
+    }
+
+    private static void AddPlane(MeshData m, Vector3 size, float tiling, float maxFace)
+    {
+        var nx = Pieces(size.X, maxFace);
+        var nz = Pieces(size.Z, maxFace);
+        if (nx > 1 || nz > 1)
+        {
+            GridPlane(m, size, tiling, nx, nz);
+            return;
+        }
+
         var hx = size.X * 0.5f;
         var hz = size.Z * 0.5f;
         var n = Vector3.UnitY;
@@ -117,6 +172,34 @@ internal static class PrimitiveMeshes
         var d = m.AddVertex(new Vector3(-hx, 0, hz), n, new Vector2(0, size.Z * tiling), Color.White);
         m.AddTriangle(a, b, c, n);
         m.AddTriangle(a, c, d, n);
+    }
+
+    private static void GridPlane(MeshData m, Vector3 size, float tiling, int nx, int nz)
+    {
+        var n = Vector3.UnitY;
+        var first = m.VertexCount;
+        for (var j = 0; j <= nz; j++)
+        {
+            var z = size.Z * ((j / (float)nz) - 0.5f);
+            for (var i = 0; i <= nx; i++)
+            {
+                var x = size.X * ((i / (float)nx) - 0.5f);
+                m.AddVertex(new Vector3(x, 0, z), n, new Vector2((x + (size.X * 0.5f)) * tiling, (z + (size.Z * 0.5f)) * tiling), Color.White);
+            }
+        }
+
+        for (var j = 0; j < nz; j++)
+        {
+            for (var i = 0; i < nx; i++)
+            {
+                var a = first + (j * (nx + 1)) + i;
+                var b = a + 1;
+                var d = a + nx + 1;
+                var c = d + 1;
+                m.AddTriangle(a, b, c, n);
+                m.AddTriangle(a, c, d, n);
+            }
+        }
     }
 
     private static void AddSphere(MeshData m, Vector3 size, float tiling, int detail)

@@ -8,33 +8,46 @@ namespace Velmorra.Rendering;
 
 /// <summary>
 /// Draws the scene's cameras into a render texture at the quality's render scale, then hands it to the
-/// post pass. Static geometry comes merged; everything beyond the fog is skipped.
+/// post pass. The fast path lays down depth first (so each pixel is shaded once), binds to each draw
+/// only the lights that reach it and draws by material; the plain path shades every light of the view
+/// on every pixel and is kept to check the fast one against.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private readonly LitShader _lit;
+    private readonly DepthShader _depth;
     private readonly PostProcess _post;
     private readonly TextureLibrary _textures;
     private readonly MeshCache _meshes = new();
     private readonly StaticBatcher _static = new();
     private readonly List<Camera> _cameras = new();
-    private readonly List<LightSample> _lights = new();
-    private readonly List<(float Key, LightSample Light)> _lightCandidates = new();
-    private readonly List<(float Distance, int Index)> _order = new();
-    private readonly Comparison<(float, LightSample)> _byKey = static (a, b) => a.Item1.CompareTo(b.Item1);
-    private readonly Comparison<(float, int)> _byDistance = static (a, b) => a.Item1.CompareTo(b.Item1);
+    private readonly ViewLights _viewLights = new();
+    private readonly DrawLights _drawLights = new();
+    private readonly List<(float Key, int Index)> _statics = new();
+    private readonly List<(float Key, int Index)> _depthOrder = new();
+    private readonly List<DynamicDraw> _dynamics = new();
+    private readonly List<(float Key, int Index)> _dynamicOrder = new();
+    private readonly Comparison<(float Key, int Index)> _byKey = static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Index.CompareTo(b.Index);
     private RenderTexture2D _target;
     private bool _hasTarget;
+    private FrameStats _stats;
 
     public SceneRenderer()
     {
         _lit = new LitShader();
+        _depth = new DepthShader();
         _post = new PostProcess();
         _textures = new TextureLibrary(_lit.Shader);
     }
 
-    /// <summary>Draw calls of the last frame (world only).</summary>
-    public int DrawCalls { get; private set; }
+    /// <summary>Fast unless asked otherwise; the plain path is the yardstick.</summary>
+    public RenderPath Path { get; set; } = RenderPath.Fast;
+
+    /// <summary>Draw calls of the last frame (world only, both passes).</summary>
+    public int DrawCalls => _stats.DrawCalls;
+
+    /// <summary>What the last frame drew.</summary>
+    public FrameStats Stats => _stats;
 
     public int ViewWidth => _hasTarget ? _target.Texture.Width : 0;
 
@@ -46,26 +59,35 @@ internal sealed class SceneRenderer : IDisposable
         var width = Math.Max(1, (int)MathF.Round(screenWidth * quality.RenderScale));
         var height = Math.Max(1, (int)MathF.Round(screenHeight * quality.RenderScale));
         EnsureTarget(width, height);
-        DrawCalls = 0;
+        _stats.Clear();
 
         var registry = host.GetSystem<RenderRegistry>();
         Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (registry != null)
         {
-            _static.Sync(registry, quality.MeshDetail);
+            _static.Sync(registry, quality.MeshDetail, quality.LightCell);
             registry.GetDrawOrder(_cameras);
-            var settings = registry.Settings;
-            foreach (var camera in _cameras)
-            {
-                DrawCamera(host, registry, settings, camera, width, height, quality);
-            }
+        }
+        else
+        {
+            _cameras.Clear();
+        }
+
+        // The first camera's own clear covers the whole texture; a second one would be wasted.
+        if (_cameras.Count == 0 || _cameras[0].ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
+
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            DrawCamera(host, registry!, _cameras[i], width, height, quality);
         }
 
         Raylib.EndTextureMode();
     }
 
-    /// <summary>The post pass: the view upscaled over the screen.</summary>
+    /// <summary>The post pass: the view upscaled over the screen (it covers all of it: no clear needed first).</summary>
     public void Present(int screenWidth, int screenHeight, float time, QualityProfile quality)
     {
         if (_hasTarget)
@@ -86,7 +108,20 @@ internal sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _post.Dispose();
+        _depth.Dispose();
         _lit.Dispose();
+    }
+
+    /// <summary>A pose or size that is not a number (a script's division by zero) is skipped, not drawn as garbage.</summary>
+    internal static bool IsDrawable(MeshRenderer r)
+    {
+        var t = r.Transform;
+        var size = r.Size * t.LossyScale;
+        var p = t.Position;
+        var q = t.Rotation;
+        return float.IsFinite(size.X) && float.IsFinite(size.Y) && float.IsFinite(size.Z)
+            && float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
+            && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
     }
 
     private void EnsureTarget(int width, int height)
@@ -106,13 +141,34 @@ internal sealed class SceneRenderer : IDisposable
         _hasTarget = true;
     }
 
-    private void DrawCamera(EngineHost host, RenderRegistry registry, RenderSettings? settings, Camera camera, int width, int height, QualityProfile quality)
+    private void DrawCamera(EngineHost host, RenderRegistry registry, Camera camera, int width, int height, QualityProfile quality)
     {
+        var settings = registry.Settings;
         var fogOn = settings?.Fog ?? true;
         var fogColor = fogOn ? settings?.FogColor ?? RenderSettings.DefaultFogColor : EngineColor.Black;
         var density = fogOn ? settings?.FogDensity ?? 0.12f : 0f;
         var ambient = settings?.AmbientLight ?? RenderSettings.DefaultAmbient;
         var visible = settings?.VisibleDistance ?? (MathF.Sqrt(MathF.Log(255f)) / 0.12f);
+        var scatter = fogOn ? (settings?.FogGlow ?? 0.5f) * density / 0.12f : 0f;
+
+        var t = camera.Transform;
+        var eye = t.Position;
+        var forward = t.Forward;
+        var up = t.Up;
+        var aspect = width / (float)height;
+        camera.Aspect = aspect;
+        var near = MathF.Max(camera.NearClipPlane, 0.001f);
+        var far = MathF.Max(MathF.Min(camera.FarClipPlane, visible), near + 0.01f);
+        var frustum = new ViewFrustum(eye, forward, up, camera.FieldOfView, aspect, near, far);
+        var plain = Path == RenderPath.Plain;
+
+        CollectStatic(camera, frustum, plain);
+        CollectDynamic(registry, camera, frustum, quality, plain);
+        // A camera over the others with nothing of its layers in sight (the held item's, hands empty) costs nothing.
+        if (_statics.Count == 0 && _dynamics.Count == 0 && camera.ClearFlags is CameraClearFlags.Depth or CameraClearFlags.Nothing)
+        {
+            return;
+        }
 
         switch (camera.ClearFlags)
         {
@@ -129,27 +185,28 @@ internal sealed class SceneRenderer : IDisposable
                 break;
         }
 
-        var t = camera.Transform;
-        var eye = t.Position;
-        var forward = t.Forward;
-        var up = t.Up;
-        var aspect = width / (float)height;
-        camera.Aspect = aspect;
-        var near = MathF.Max(camera.NearClipPlane, 0.001f);
-        var far = MathF.Max(MathF.Min(camera.FarClipPlane, visible), near + 0.01f);
-        var frustum = new ViewFrustum(eye, forward, up, camera.FieldOfView, aspect, near, far);
-
-        GatherLights(registry, host.Time.UnscaledTimeAsDouble, frustum, quality.MaxLights);
-        _lit.SetView(eye, ToVector(ambient), ToVector(fogColor), density, fogOn ? (settings?.FogGlow ?? 0.5f) * density / 0.12f : 0f);
-        _lit.SetLights(_lights);
+        _viewLights.Gather(registry, host.Time.UnscaledTimeAsDouble, frustum, quality.MaxLights);
+        _lit.SetView(eye, ToVector(ambient), ToVector(fogColor), density, scatter);
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(ViewSpace.Projection(camera.FieldOfView, aspect, near, camera.FarClipPlane));
         Rlgl.SetMatrixModelView(ViewSpace.ViewMatrix(eye, forward, up));
 
-        DrawStatic(camera, frustum, quality);
-        DrawDynamic(registry, camera, frustum, quality);
+        if (plain)
+        {
+            _drawLights.BindAll(_viewLights, haze: scatter > 0f);
+            _lit.SetLights(_drawLights);
+        }
+        else
+        {
+            DepthPrepass(camera, frustum);
+            // Depth is final: the colour pass only tests against it.
+            Rlgl.DisableDepthMask();
+        }
 
+        DrawStatic(eye, quality, plain, scatter > 0f);
+        DrawDynamic(eye, quality, plain, scatter > 0f);
+        Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
     }
 
@@ -162,86 +219,28 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.ColorMask(true, true, true, true);
     }
 
-    private void GatherLights(RenderRegistry registry, double time, ViewFrustum frustum, int max)
-    {
-        _lightCandidates.Clear();
-        foreach (var light in registry.Lights)
-        {
-            if (!light.IsActiveAndEnabled || light.Range <= 0f)
-            {
-                continue;
-            }
-
-            var intensity = light.IntensityAt(time);
-            if (intensity <= 0f)
-            {
-                continue;
-            }
-
-            var lt = light.Transform;
-            var pos = lt.Position;
-            // A light whose reach does not touch what the camera can see adds nothing.
-            if (!frustum.Sees(pos, light.Range))
-            {
-                continue;
-            }
-
-            var c = light.Color;
-            var color = new Vector3(c.R, c.G, c.B) * intensity;
-            float cosOuter = -2f, cosInner = -1f;
-            if (light.Type == LightType.Spot)
-            {
-                var half = Math.Clamp(light.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
-                cosOuter = MathF.Cos(half);
-                cosInner = MathF.Cos(half * (1f - Math.Clamp(light.SpotSoftness, 0.02f, 1f)));
-            }
-
-            var sample = new LightSample(pos, light.Range, color, lt.Forward, cosOuter, cosInner);
-            _lightCandidates.Add((frustum.DistanceTo(pos) - light.Range, sample));
-        }
-
-        _lightCandidates.Sort(_byKey);
-        _lights.Clear();
-        for (var i = 0; i < _lightCandidates.Count && _lights.Count < max; i++)
-        {
-            _lights.Add(_lightCandidates[i].Light);
-        }
-    }
-
-    private void DrawStatic(Camera camera, ViewFrustum frustum, QualityProfile quality)
+    private void CollectStatic(Camera camera, ViewFrustum frustum, bool plain)
     {
         var batches = _static.Batches;
-        _order.Clear();
+        _statics.Clear();
         for (var i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (camera.DrawsLayer(b.Surface.Layer) && frustum.Sees(b.Centre, b.Radius))
+            if (camera.DrawsLayer(b.Surface.Layer) && (plain || frustum.Sees(b.Centre, b.Radius)))
             {
-                _order.Add((frustum.DistanceTo(b.Centre) - b.Radius, i));
+                // The plain path draws near first (the depth test then spares some shading); the fast one by material.
+                _statics.Add((plain ? frustum.DistanceTo(b.Centre) - b.Radius : b.Order, i));
             }
         }
 
-        // Near first: the depth test then rejects hidden pixels before shading them.
-        _order.Sort(_byDistance);
-        foreach (var (_, i) in _order)
-        {
-            var b = batches[i];
-            var material = _textures.MaterialFor(b.Surface.Texture);
-            unsafe
-            {
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
-            }
-
-            _lit.SetSurface(ToVector(b.Surface.Emission), b.Surface.Gloss, quality.Bump);
-            Raylib.DrawMesh(b.Mesh, material, Matrix4x4.Identity);
-            DrawCalls++;
-        }
+        _statics.Sort(_byKey);
     }
 
-    private void DrawDynamic(RenderRegistry registry, Camera camera, ViewFrustum frustum, QualityProfile quality)
+    private void CollectDynamic(RenderRegistry registry, Camera camera, ViewFrustum frustum, QualityProfile quality, bool plain)
     {
         var renderers = registry.Renderers;
-        _order.Clear();
+        _dynamics.Clear();
+        _dynamicOrder.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -250,58 +249,136 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            var centre = r.Transform.Position;
-            var radius = r.BoundingRadius;
-            if (frustum.Sees(centre, radius))
-            {
-                _order.Add((frustum.DistanceTo(centre) - radius, i));
-            }
-        }
-
-        _order.Sort(_byDistance);
-        foreach (var (_, i) in _order)
-        {
-            var r = renderers[i];
             var t = r.Transform;
+            var centre = t.Position;
+            var radius = r.BoundingRadius;
+            if (!plain && !frustum.Sees(centre, radius))
+            {
+                continue;
+            }
+
             var m = r.Material;
             var scale = t.LossyScale;
-            var mesh = _meshes.Get(r.Shape, r.Size * Vector3.Abs(scale), m.Tiling, quality.MeshDetail);
             var world = Matrix4x4.CreateScale(Sign(scale.X), Sign(scale.Y), Sign(scale.Z))
                 * Matrix4x4.CreateFromQuaternion(t.Rotation)
                 * Matrix4x4.CreateTranslation(t.Position);
-            var mirrored = scale.X * scale.Y * scale.Z < 0f;
-            var material = _textures.MaterialFor(m.Texture);
+            var draw = new DynamicDraw
+            {
+                Mesh = _meshes.Get(r.Shape, r.Size * Vector3.Abs(scale), m.Tiling, quality.MeshDetail),
+                World = ViewSpace.ToDevice(world),
+                Mirrored = scale.X * scale.Y * scale.Z < 0f,
+                Texture = m.Texture,
+                Tint = ToDevice(m.Color),
+                Emission = ToVector(m.Emission),
+                Gloss = m.Gloss,
+                Centre = centre,
+                Radius = radius,
+                Distance = frustum.DistanceTo(centre) - radius,
+            };
+            _dynamicOrder.Add((plain ? draw.Distance : ((int)m.Texture * 1000f) + MathF.Max(draw.Distance, 0f), _dynamics.Count));
+            _dynamics.Add(draw);
+        }
+
+        _dynamicOrder.Sort(_byKey);
+    }
+
+    private void DepthPrepass(Camera camera, ViewFrustum frustum)
+    {
+        var batches = _static.DepthBatches;
+        _depthOrder.Clear();
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (camera.DrawsLayer(b.Layer) && frustum.Sees(b.Centre, b.Radius))
+            {
+                _depthOrder.Add((frustum.DistanceTo(b.Centre) - b.Radius, i));
+            }
+        }
+
+        _depthOrder.Sort(_byKey);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        var material = _depth.Material;
+        for (var k = 0; k < _depthOrder.Count; k++)
+        {
+            var b = batches[_depthOrder[k].Index];
+            Raylib.DrawMesh(b.Mesh, material, Matrix4x4.Identity);
+            _stats.CountDraw(b.Mesh.TriangleCount, 0, lit: false);
+        }
+
+        for (var k = 0; k < _dynamics.Count; k++)
+        {
+            var d = _dynamics[k];
+            DrawMirrorable(d, material);
+            _stats.CountDraw(d.Mesh.TriangleCount, 0, lit: false);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private void DrawStatic(Vector3 eye, QualityProfile quality, bool plain, bool haze)
+    {
+        var batches = _static.Batches;
+        for (var k = 0; k < _statics.Count; k++)
+        {
+            var b = batches[_statics[k].Index];
+            var material = _textures.MaterialFor(b.Surface.Texture);
             unsafe
             {
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = ToDevice(m.Color);
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
             }
 
-            _lit.SetSurface(ToVector(m.Emission), m.Gloss, quality.Bump);
-            if (mirrored)
+            if (!plain)
             {
-                Rlgl.SetCullFace(0);
+                _drawLights.BindFor(_viewLights, b.Min, b.Max, eye, quality.LightsPerDraw, haze);
+                _lit.SetLights(_drawLights);
             }
 
-            Raylib.DrawMesh(mesh, material, ViewSpace.ToDevice(world));
-            if (mirrored)
-            {
-                Rlgl.SetCullFace(1);
-            }
-
-            DrawCalls++;
+            _lit.SetSurface(ToVector(b.Surface.Emission), b.Surface.Gloss, quality.Bump);
+            Raylib.DrawMesh(b.Mesh, material, Matrix4x4.Identity);
+            _stats.CountDraw(b.Mesh.TriangleCount, _drawLights.LitCount, lit: true);
         }
     }
 
-    /// <summary>A pose or size that is not a number (a script's division by zero) is skipped, not drawn as garbage.</summary>
-    internal static bool IsDrawable(MeshRenderer r)
+    private void DrawDynamic(Vector3 eye, QualityProfile quality, bool plain, bool haze)
     {
-        var t = r.Transform;
-        var size = r.Size * t.LossyScale;
-        var p = t.Position;
-        var q = t.Rotation;
-        return float.IsFinite(size.X) && float.IsFinite(size.Y) && float.IsFinite(size.Z)
-            && float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
-            && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+        for (var k = 0; k < _dynamicOrder.Count; k++)
+        {
+            var d = _dynamics[_dynamicOrder[k].Index];
+            var material = _textures.MaterialFor(d.Texture);
+            unsafe
+            {
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Tint;
+            }
+
+            if (!plain)
+            {
+                var extent = new Vector3(d.Radius);
+                _drawLights.BindFor(_viewLights, d.Centre - extent, d.Centre + extent, eye, quality.LightsPerDraw, haze);
+                _lit.SetLights(_drawLights);
+            }
+
+            _lit.SetSurface(d.Emission, d.Gloss, quality.Bump);
+            DrawMirrorable(d, material);
+            _stats.CountDraw(d.Mesh.TriangleCount, _drawLights.LitCount, lit: true);
+            _stats.DynamicDraws++;
+        }
+    }
+
+    private static void DrawMirrorable(in DynamicDraw d, Raylib_cs.Material material)
+    {
+        // A negative scale turns the winding over: cull the other faces for it.
+        if (d.Mirrored)
+        {
+            Rlgl.SetCullFace(0);
+        }
+
+        Raylib.DrawMesh(d.Mesh, material, d.World);
+        if (d.Mirrored)
+        {
+            Rlgl.SetCullFace(1);
+        }
     }
 
     private static float Sign(float v) => v < 0f ? -1f : 1f;

@@ -6,33 +6,39 @@ using Velmorra.Engine.Rendering;
 namespace Velmorra.Rendering;
 
 /// <summary>
-/// Merges static mesh renderers into few meshes: one per surface kind and per cell of the level, so a
-/// house costs a handful of draw calls and whole cells beyond the fog are skipped. Rebuilds when any
-/// static renderer appears, goes, moves, hides or changes its material.
+/// Merges static mesh renderers into few meshes. Colour batches hold one surface kind in one small
+/// cell of the level (faces are cut to the cell), so each draw gets only the lights that reach its
+/// cell; depth batches hold everything of a layer in a large cell, positions only, for the prepass.
+/// Rebuilds when any static renderer appears, goes, moves, hides or changes its material.
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
-    /// <summary>Edge of a cell in metres (x and z); rooms are a few metres, fog hides beyond ten or so.</summary>
-    public const float CellSize = 8f;
+    /// <summary>Edge of a depth cell in metres (x and z): the prepass pays per draw, not per light.</summary>
+    public const float DepthCellSize = 8f;
 
     private readonly List<Batch> _batches = new();
+    private readonly List<DepthBatch> _depthBatches = new();
     private readonly List<Snapshot> _seen = new();
     private int _registryVersion = -1;
     private int _detail = -1;
+    private float _cellSize = -1f;
 
     public IReadOnlyList<Batch> Batches => _batches;
+
+    public IReadOnlyList<DepthBatch> DepthBatches => _depthBatches;
 
     public int Rebuilds { get; private set; }
 
     /// <summary>Brings the batches up to date with the scene; cheap when nothing changed.</summary>
-    public void Sync(RenderRegistry registry, int detail)
+    /// <param name="cellSize">Edge of a colour cell in metres: smaller cells take fewer lights a draw but cost more draws.</param>
+    public void Sync(RenderRegistry registry, int detail, float cellSize)
     {
-        if (registry.RendererVersion == _registryVersion && detail == _detail && !Changed(registry))
+        if (registry.RendererVersion == _registryVersion && detail == _detail && cellSize == _cellSize && !Changed(registry))
         {
             return;
         }
 
-        Rebuild(registry, detail);
+        Rebuild(registry, detail, cellSize);
     }
 
     public void Dispose() => Clear();
@@ -40,8 +46,11 @@ internal sealed class StaticBatcher : IDisposable
     private bool Changed(RenderRegistry registry)
     {
         var k = 0;
-        foreach (var r in registry.Renderers)
+        var renderers = registry.Renderers;
+        // Indexed, not foreach: the list comes as an interface, whose enumerator would be a new object each frame.
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.IsStatic)
             {
                 continue;
@@ -58,13 +67,36 @@ internal sealed class StaticBatcher : IDisposable
         return k != _seen.Count;
     }
 
-    private void Rebuild(RenderRegistry registry, int detail)
+    private static (int, int, int) Cell(Vector3 p, float size) =>
+        ((int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Y / size), (int)MathF.Floor(p.Z / size));
+
+    private static MeshData Target<TKey>(Dictionary<TKey, List<MeshData>> groups, TKey key)
+        where TKey : notnull
+    {
+        if (!groups.TryGetValue(key, out var list))
+        {
+            list = new List<MeshData> { new() };
+            groups[key] = list;
+        }
+
+        if (list[^1].VertexCount + 3 > MeshUpload.MaxVertices)
+        {
+            list.Add(new MeshData());
+        }
+
+        return list[^1];
+    }
+
+    private void Rebuild(RenderRegistry registry, int detail, float cellSize)
     {
         Clear();
         _registryVersion = registry.RendererVersion;
         _detail = detail;
+        _cellSize = cellSize;
         Rebuilds++;
-        var groups = new Dictionary<(SurfaceKey, int, int), List<MeshData>>();
+        var groups = new Dictionary<(SurfaceKey, (int, int, int)), List<MeshData>>();
+        var depthGroups = new Dictionary<(int Layer, int X, int Z), List<MeshData>>();
+        var world = new MeshData();
         foreach (var r in registry.Renderers)
         {
             if (!r.IsStatic)
@@ -81,41 +113,44 @@ internal sealed class StaticBatcher : IDisposable
             var t = r.Transform;
             var m = r.Material;
             var scale = t.LossyScale;
-            var local = PrimitiveMeshes.Build(r.Shape, r.Size * scale, m.Tiling, detail);
-            var world = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+            var local = PrimitiveMeshes.Build(r.Shape, r.Size * scale, m.Tiling, detail, cellSize);
+            var transform = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
             if (scale.X * scale.Y * scale.Z < 0f)
             {
-                world = Matrix4x4.CreateScale(MathF.Sign(scale.X), MathF.Sign(scale.Y), MathF.Sign(scale.Z)) * world;
+                transform = Matrix4x4.CreateScale(MathF.Sign(scale.X), MathF.Sign(scale.Y), MathF.Sign(scale.Z)) * transform;
             }
 
-            var p = t.Position;
-            var cell = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
-            var key = (new SurfaceKey(r.GameObject.Layer, m.Texture, m.Emission, m.Gloss), cell.Item1, cell.Item2);
-            if (!groups.TryGetValue(key, out var list))
+            world.Clear();
+            world.Append(local, transform, m.Color);
+            var surface = new SurfaceKey(r.GameObject.Layer, m.Texture, m.Emission, m.Gloss);
+            // Each triangle goes to the cell of its centre, the same corners to both kinds of batch:
+            // the prepass and the colour pass must meet on exactly the same depths.
+            for (var i = 0; i < world.TriangleCount; i++)
             {
-                list = new List<MeshData> { new() };
-                groups[key] = list;
+                var centre = world.Centroid(i);
+                Target(groups, (surface, Cell(centre, cellSize))).AppendTriangle(world, i);
+                var coarse = Cell(centre, DepthCellSize);
+                Target(depthGroups, (surface.Layer, coarse.Item1, coarse.Item3)).AppendTriangle(world, i);
             }
-
-            if (list[^1].VertexCount + local.VertexCount > MeshUpload.MaxVertices)
-            {
-                list.Add(new MeshData());
-            }
-
-            list[^1].Append(local, world, m.Color);
         }
 
-        foreach (var ((surface, _, _), list) in groups)
+        // Sorted by material, so the colour pass changes state as rarely as it can.
+        var order = 0;
+        foreach (var ((surface, _), list) in groups.OrderBy(g => (int)g.Key.Item1.Texture).ThenBy(g => g.Key.Item1.Gloss).ThenBy(g => g.Key.Item1.Emission.R + g.Key.Item1.Emission.G + g.Key.Item1.Emission.B))
         {
-            foreach (var data in list)
+            foreach (var data in list.Where(d => d.VertexCount > 0))
             {
-                if (data.VertexCount == 0)
-                {
-                    continue;
-                }
-
                 var (min, max) = data.Bounds();
-                _batches.Add(new Batch(MeshUpload.Upload(data), surface, (min + max) * 0.5f, (max - min).Length() * 0.5f));
+                _batches.Add(new Batch(MeshUpload.Upload(data), surface, order++, min, max));
+            }
+        }
+
+        foreach (var ((layer, _, _), list) in depthGroups)
+        {
+            foreach (var data in list.Where(d => d.VertexCount > 0))
+            {
+                var (min, max) = data.Bounds();
+                _depthBatches.Add(new DepthBatch(MeshUpload.Upload(data, positionsOnly: true), layer, min, max));
             }
         }
     }
@@ -127,11 +162,31 @@ internal sealed class StaticBatcher : IDisposable
             Raylib.UnloadMesh(b.Mesh);
         }
 
+        foreach (var b in _depthBatches)
+        {
+            Raylib.UnloadMesh(b.Mesh);
+        }
+
         _batches.Clear();
+        _depthBatches.Clear();
         _seen.Clear();
     }
 
-    internal sealed record Batch(Mesh Mesh, SurfaceKey Surface, Vector3 Centre, float Radius);
+    /// <summary>A colour draw: one surface in one cell; <paramref name="Order"/> counts up by material.</summary>
+    internal sealed record Batch(Mesh Mesh, SurfaceKey Surface, int Order, Vector3 Min, Vector3 Max)
+    {
+        public Vector3 Centre { get; } = (Min + Max) * 0.5f;
+
+        public float Radius { get; } = (Max - Min).Length() * 0.5f;
+    }
+
+    /// <summary>A prepass draw: everything of one layer in a large cell.</summary>
+    internal sealed record DepthBatch(Mesh Mesh, int Layer, Vector3 Min, Vector3 Max)
+    {
+        public Vector3 Centre { get; } = (Min + Max) * 0.5f;
+
+        public float Radius { get; } = (Max - Min).Length() * 0.5f;
+    }
 
     private readonly record struct Snapshot(
         MeshRenderer Renderer,

@@ -24,6 +24,13 @@ public sealed class LaunchOptionsParserTests
     }
 
     [Fact]
+    public void The_window_options_land_in_the_launch_options()
+    {
+        var o = LaunchOptionsParser.Parse(["--overlay", "--render-path", "plain", "--path-views", "views"]).Options!;
+        Assert.Equal((true, "plain", "views"), (o.Overlay, o.RenderPath, o.PathViewsDirectory));
+    }
+
+    [Fact]
     public void Without_options_the_window_opens_with_defaults()
     {
         var o = LaunchOptionsParser.Parse([]).Options!;
@@ -52,6 +59,8 @@ public sealed class LaunchOptionsParserTests
     [InlineData("--headless --scene Sandbox --seconds -1", "--seconds must be a number from 0 to 86400, not -1.")]
     [InlineData("--headless --scene Sandbox --seconds 1 --dt 0", "--dt must be a number from 0.0001 to 1, not 0.")]
     [InlineData("--headless --scene Sandbox --seconds 1 --screenshot a.png", "--screenshot needs the window")]
+    [InlineData("--render-path fancy", "--render-path takes fast or plain, not 'fancy'.")]
+    [InlineData("--headless --scene Sandbox --seconds 1 --overlay", "--overlay, --render-path and --path-views need the window")]
     public void A_bad_command_line_gives_exit_code_2_and_one_line(string args, string problem)
     {
         var parsed = LaunchOptionsParser.Parse(args.Split(' '));
@@ -67,7 +76,7 @@ public sealed class LaunchOptionsParserTests
         var help = new StringWriter();
         var parsed = LaunchOptionsParser.Parse(["--help"], help);
         Assert.Equal((null, 0), (parsed.Options, parsed.ExitCode));
-        foreach (var option in new[] { "--data-dir", "--content", "--scene", "--windowed", "--fullscreen", "--width", "--height", "--seed", "--frames", "--screenshot", "--headless", "--seconds", "--dt", "--input", "--watch", "--report", "--select", "--ad-fault" })
+        foreach (var option in new[] { "--data-dir", "--content", "--scene", "--windowed", "--fullscreen", "--width", "--height", "--seed", "--frames", "--screenshot", "--headless", "--seconds", "--dt", "--input", "--watch", "--report", "--select", "--ad-fault", "--overlay", "--render-path", "--path-views" })
         {
             Assert.Contains(option, help.ToString());
         }

@@ -3,6 +3,7 @@ using Velmorra.Engine.UI;
 using Velmorra.Game.GhostMode;
 using Velmorra.Game.LevelFlow;
 using Velmorra.Game.Meta;
+using Velmorra.Game.Settings;
 using Velmorra.Game.Tests.Levels;
 
 namespace Velmorra.Game.Tests.Screens;
@@ -24,14 +25,14 @@ internal static class ScreenStates
 
     public static IReadOnlyList<ScreenState> Of(LevelRig rig)
     {
-        if (rig.Host.FindFirst<GhostModeGameplayManager>() != null)
+        if (rig.Host.FindFirst<GhostModeGameplayManager>() is { } ghost)
         {
-            return GhostLevel;
+            return WithPauseSettings(GhostLevel, ghost.pausePanel, r => { GhostPlay(r); Ghost.PauseGame(); });
         }
 
-        if (rig.Host.FindFirst<GameplayManager>() != null)
+        if (rig.Host.FindFirst<GameplayManager>() is { } standard)
         {
-            return StandardLevel;
+            return WithPauseSettings(StandardLevel, standard.pausePanel, r => { StandardPlay(r); Standard.PauseGame(); });
         }
 
         if (rig.Host.FindFirst<MenuScreens>() != null)
@@ -112,6 +113,26 @@ internal static class ScreenStates
         new("settings", r => { Page(r).OpenSettings(); r.Step(); return null; }),
         new("message", r => { MainMenu.Instance!.ShowMessage("A message"); r.Step(); return Page(r).messagePopup; }),
     ];
+
+    /// <summary>A settings page the pause panel opens over itself is a screen of its own.</summary>
+    private static IReadOnlyList<ScreenState> WithPauseSettings(ScreenState[] states, GameObject pausePanel, Action<LevelRig> pause)
+    {
+        if (pausePanel.GetComponentInChildren<SettingsPanel>(includeInactive: true) == null)
+        {
+            return states;
+        }
+
+        return [.. states, new("pause settings", r =>
+        {
+            pause(r);
+            r.Step();
+            var page = r.Host.FindFirst<GhostModeGameplayManager>()?.pausePanel ?? r.Host.FindFirst<GameplayManager>()!.pausePanel;
+            var settings = page.GetComponentInChildren<SettingsPanel>(includeInactive: true)!;
+            settings.Open();
+            r.Step();
+            return settings.GameObject;
+        })];
+    }
 
     private static MenuScreens Page(LevelRig r) => r.Host.FindFirst<MenuScreens>()!;
 

@@ -90,6 +90,11 @@ public class SettingsTests
         Assert.Equal(0f, PlayerSettings.MusicVolume(rig.Host.Prefs));
         Assert.True(PlayerSettings.Captions(rig.Host.Prefs));
         Assert.Equal("Captions: On", Label(rig, "CaptionsButton"));
+
+        // The page is part of the settings page here: it is there again the next time.
+        Tap(rig, At(rig, "SettingsBack"));
+        Tap(rig, At(rig, "SettingsButton"));
+        Assert.NotNull(rig.Host.Find("MoreSettings"));
     }
 
     [Theory]
@@ -108,6 +113,19 @@ public class SettingsTests
         Assert.Equal(60f, rig.Host.FindFirst<FieldOfViewSetting>()!.GetComponent<Camera>()!.FieldOfView);
 
         Tap(rig, At(rig, "SettingsBack"));
+        Assert.Null(rig.Host.Find("PauseSettings"));
+        Assert.NotNull(rig.Host.Find("PauseSettingsButton"));
+
+        // Resumed with the page open, the next pause opens on the panel itself.
+        Tap(rig, At(rig, "PauseSettingsButton"));
+        for (var i = 0; i < 2; i++)
+        {
+            rig.Host.Input.PressButton("Pause");
+            rig.Step();
+            rig.Host.Input.ReleaseButton("Pause");
+            rig.Step();
+        }
+
         Assert.Null(rig.Host.Find("PauseSettings"));
         Assert.NotNull(rig.Host.Find("PauseSettingsButton"));
     }

@@ -1,0 +1,13 @@
+namespace Velmorra.Desktop.Tests.Smoke;
+
+/// <summary>A table of window cases; skipped and failed exactly as <see cref="XvfbFactAttribute"/>.</summary>
+public sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public XvfbTheoryAttribute()
+    {
+        if (XvfbFactAttribute.MissingTool(needsXdotool: false) is { } reason && !ProgramRun.UnderCi)
+        {
+            Skip = reason;
+        }
+    }
+}
