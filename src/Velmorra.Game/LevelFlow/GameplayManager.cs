@@ -213,6 +213,7 @@ public partial class GameplayManager : Behaviour
     public void Respawn()
     {
         enemy.GameObject.SetActive(true);
+        gameControllPanel?.SetActive(true);
         player.hidePlace = null;
         player.clampByY = false;
         player.clampXaxis = new System.Numerics.Vector2(-90f, 90f);
@@ -241,6 +242,8 @@ public partial class GameplayManager : Behaviour
         if (!_ended)
         {
             _dying = true;
+            // The catch is hers alone: no stick or buttons over her face until the respawn.
+            gameControllPanel?.SetActive(false);
         }
     }
 
