@@ -4,6 +4,7 @@ using System.Numerics;
 using Velmorra.Automation;
 using Velmorra.Boot;
 using Velmorra.CommandLine;
+using Velmorra.Engine.Audio;
 using Velmorra.Engine.Diagnostics;
 using Velmorra.Engine.Hosting;
 using Velmorra.Game.Input;
@@ -47,6 +48,13 @@ public static class LevelSoak
                     errors.Add(line);
                 }
             });
+
+            // The recorder is bounded (its latest calls); a small bound here keeps its sawtooth out of
+            // the heap figures, so what grows is the game's.
+            if (host.Audio().Backend is NullAudioBackend recorder)
+            {
+                recorder.Capacity = 10_000;
+            }
 
             var select = scene.EndsWith("Ghost", StringComparison.Ordinal) ? "0/GHOST_MODE/0" : null;
             Load(host, scene, select);

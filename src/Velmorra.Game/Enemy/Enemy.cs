@@ -91,7 +91,10 @@ public partial class Enemy : Behaviour
     protected override void Update()
     {
         AmbientChange();
-        if (setanIsJinak)
+
+        // A paused level stands still, and she with it: her steps run every frame, and at time
+        // scale 0 they would still see the player and begin a kill under the pause panel.
+        if (setanIsJinak || Time.TimeScale == 0f)
         {
             return;
         }
