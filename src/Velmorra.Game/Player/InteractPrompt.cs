@@ -23,6 +23,8 @@ public sealed class InteractPrompt : Behaviour
     public string CurrentPrompt { get; private set; } = string.Empty;
 
     private GameObject? _lastHeld;
+    private string? _shownPrompt;
+    private string? _shownGlyph;
     private float _pickupLeft;
 
     protected override void Start() => _lastHeld = interact.inventory.CurrentItem;
@@ -39,7 +41,12 @@ public sealed class InteractPrompt : Behaviour
         if (promptText != null)
         {
             var glyph = prompt == InteractPromptText.Leave ? PromptGlyphs.For(Host, "Unhide") : PromptGlyphs.For(Host, "Interact");
-            promptText.Text = prompt.Length == 0 ? string.Empty : glyph.Length == 0 ? prompt : $"[{glyph}] {prompt}";
+            if (!ReferenceEquals(prompt, _shownPrompt) || !ReferenceEquals(glyph, _shownGlyph))
+            {
+                _shownPrompt = prompt;
+                _shownGlyph = glyph;
+                promptText.Text = prompt.Length == 0 ? string.Empty : glyph.Length == 0 ? prompt : $"[{glyph}] {prompt}";
+            }
         }
 
         UpdatePickupName();
