@@ -248,8 +248,8 @@ public partial class GhostModeGameplayManager : Behaviour
     {
         Host.Prefs.SetInt("HasSaveGame", 0);
 
-        // A second press of the panel's button must not pay the consolation again.
-        if (_gameOverStarted)
+        // Started once; and a won level has had its ending.
+        if (_gameOverStarted || _won)
         {
             return;
         }
