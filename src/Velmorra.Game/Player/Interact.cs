@@ -131,7 +131,7 @@ public sealed class Interact : Behaviour
     {
         Host.Audio().PlayClipAtPoint(item.pickupSound, Transform.Position);
         inventory.AddItem(item.itemID, target);
-        if (GameplayManager.Instance is { IsDestroyed: false } flow)
+        if (GameplayManager.In(Host) is { } flow)
         {
             flow.SetHint(item.isProgressiveItem);
         }
