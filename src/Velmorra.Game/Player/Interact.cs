@@ -39,7 +39,9 @@ public sealed class Interact : Behaviour
         }
 
         ShowButton(true);
-        if (!Input.GetButtonDown("Interact"))
+
+        // A press meant for the pause panel (a pad's A) must not reach into the stopped world.
+        if (!Input.GetButtonDown("Interact") || Time.TimeScale == 0f)
         {
             return;
         }
