@@ -84,6 +84,39 @@ public class GamepadTests
     }
 
     [Fact]
+    public void On_the_pause_panel_a_and_b_work_the_panel_and_never_the_stopped_world()
+    {
+        using var rig = FreePlayer();
+        var pad = GamepadBindings.For(rig.Host.Input);
+        void Step() => rig.Step();
+        var bed = Get<HidePlace>(rig, "MasterBed");
+        var outAt = bed.outPlace.Position;
+        LookFrom(rig, new Vector3(outAt.X, 3.3f, outAt.Z), bed.Transform.Position + new Vector3(0, 0.3f, 0));
+        Press(Step, pad, GamepadButton.South);
+        Assert.Same(bed, rig.Player.hidePlace);
+
+        Press(Step, pad, GamepadButton.Start);
+        Assert.True(rig.Flow.pause);
+        var yaw = rig.Player.Transform.EulerAngles.Y;
+
+        // A drag on whatever the panel leaves of the look field turns nothing while paused.
+        var field = rig.Player.touchField.GetComponent<Velmorra.Engine.UI.RectTransform>()!.ScreenRect;
+        var at = new Vector2(field.X + field.Width - 10, field.Y + 10);
+        rig.Host.Pointers.Down(0, at);
+        rig.Step();
+        rig.Host.Pointers.Move(0, at + new Vector2(-60, 0));
+        rig.Step();
+        rig.Host.Pointers.Up(0, at + new Vector2(-60, 0));
+        rig.Step();
+        Assert.Equal(yaw, rig.Player.Transform.EulerAngles.Y, 3);
+
+        // B is the panel's way back (Resume), not a way out of the bed under it.
+        Press(Step, pad, GamepadButton.East);
+        Assert.False(rig.Flow.pause);
+        Assert.Same(bed, rig.Player.hidePlace);
+    }
+
+    [Fact]
     public void In_the_menu_the_d_pad_moves_a_focus_ring_a_presses_and_b_goes_back()
     {
         using var game = new ShippedGame();
