@@ -3,7 +3,6 @@ using System.Numerics;
 using Velmorra.Automation;
 using Velmorra.CommandLine;
 using Velmorra.Game.GhostMode;
-using Velmorra.Game.Meta;
 using Velmorra.Game.Tests.Levels;
 
 namespace Velmorra.Game.Tests.Manor;
@@ -15,8 +14,6 @@ public sealed class Act2GhostScriptTests : IDisposable
 
     public void Dispose()
     {
-        GhostModeGameplayManager.Instance = null;
-        GameManager.Instance = null;
         Directory.Delete(_dir, recursive: true);
     }
 
@@ -36,8 +33,6 @@ public sealed class Act2GhostScriptTests : IDisposable
             exit = rig.ScreenPoint("GameOverExitButton");
         }
 
-        GhostModeGameplayManager.Instance = null;
-        GameManager.Instance = null;
         var input = Path.Combine(_dir, "night.jsonl");
         File.WriteAllLines(input,
         [
