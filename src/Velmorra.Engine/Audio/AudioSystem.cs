@@ -8,7 +8,7 @@ namespace Velmorra.Engine.Audio;
 /// the backend has been told. Starts and stops go to the backend at once; volume, position and
 /// listener changes are sent at the end of the frame, only when they changed.
 /// </summary>
-public sealed class AudioSystem : IFrameSystem
+public sealed partial class AudioSystem : IFrameSystem
 {
     private readonly EngineHost _host;
     private readonly List<Voice> _voices = new();
@@ -16,11 +16,6 @@ public sealed class AudioSystem : IFrameSystem
     private IAudioBackend _backend;
     private int _nextSourceId;
     private int _nextVoiceId;
-    private float _masterVolume = 1f;
-    private float _musicVolume = 1f;
-    private float _effectsVolume = 1f;
-    private float _musicDuckTarget = 1f;
-    private float _musicDuck = 1f;
     private AudioListenerPose _sentPose;
     private float _sentMaster = -1f;
     private bool _backendFailed;
@@ -55,39 +50,6 @@ public sealed class AudioSystem : IFrameSystem
             }
         }
     }
-
-    /// <summary>Master volume 0..1 for everything the host plays.</summary>
-    public float MasterVolume
-    {
-        get => _masterVolume;
-        set => _masterVolume = float.IsNaN(value) ? _masterVolume : Math.Clamp(value, 0f, 1f);
-    }
-
-    /// <summary>The player's music volume 0..1, over the master volume.</summary>
-    public float MusicVolume
-    {
-        get => _musicVolume;
-        set => _musicVolume = float.IsNaN(value) ? _musicVolume : Math.Clamp(value, 0f, 1f);
-    }
-
-    /// <summary>The player's effects volume 0..1 (everything that is not music), over the master volume.</summary>
-    public float EffectsVolume
-    {
-        get => _effectsVolume;
-        set => _effectsVolume = float.IsNaN(value) ? _effectsVolume : Math.Clamp(value, 0f, 1f);
-    }
-
-    /// <summary>How far the music is ducked (1: not at all); it glides there over <see cref="DuckSeconds"/> of real time.</summary>
-    public float MusicDuck
-    {
-        get => _musicDuckTarget;
-        set => _musicDuckTarget = float.IsNaN(value) ? _musicDuckTarget : Math.Clamp(value, 0f, 1f);
-    }
-
-    /// <summary>The duck level the music has reached now.</summary>
-    public float MusicDuckNow => _musicDuck;
-
-    public const float DuckSeconds = 0.5f;
 
     /// <summary>Where sound is heard from now (the last enabled listener).</summary>
     public AudioListenerPose ListenerPose => _listeners.Count > 0 ? _listeners[^1].Pose : AudioListenerPose.Origin;
@@ -205,10 +167,7 @@ public sealed class AudioSystem : IFrameSystem
         }
 
         var dt = _host.Time.UnscaledDeltaTime;
-        var duckStep = dt / DuckSeconds;
-        _musicDuck = _musicDuck < _musicDuckTarget
-            ? MathF.Min(_musicDuckTarget, _musicDuck + duckStep)
-            : MathF.Max(_musicDuckTarget, _musicDuck - duckStep);
+        GlideDuck(dt);
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
@@ -290,7 +249,7 @@ public sealed class AudioSystem : IFrameSystem
             return new AudioVoice(v.Id, 0, v.Clip, v.VolumeScale * (withGroup ? _effectsVolume : 1f), 1f, false, v.FixedPosition, v.FixedSpatialBlend, 0f, 1f, 50f, true);
         }
 
-        var group = !withGroup ? 1f : s.Group == AudioGroup.Music ? _musicVolume * _musicDuck : _effectsVolume;
+        var group = withGroup ? GroupVolume(s.Group) : 1f;
         var volume = s.Mute ? 0f : s.Volume * v.VolumeScale * group;
         return new AudioVoice(
             v.Id,

@@ -1,7 +1,7 @@
 namespace Velmorra.Engine.Audio;
 
 /// <summary>
-/// Plays nothing and remembers every call (up to <see cref="Capacity"/>), so tests can say
+/// Plays nothing and remembers its latest calls (up to <see cref="Capacity"/>), so tests can say
 /// "this clip played once on that source at that volume".
 /// </summary>
 public sealed class NullAudioBackend : IAudioBackend
@@ -13,7 +13,7 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public bool IsAvailable => false;
 
-    /// <summary>A long headless run should not keep every call it ever saw.</summary>
+    /// <summary>The most calls kept: a long headless run keeps its latest calls, not every call it ever saw.</summary>
     public int Capacity { get; set; } = 100_000;
 
     public IReadOnlyList<AudioCall> Calls => _calls;
@@ -33,11 +33,11 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public void Clear() => _calls.Clear();
 
-    // Each call is checked against the capacity before its record is made: a full (or zero)
-    // recorder costs nothing per frame.
+    // Each call is checked against the capacity before its record is made: a zero recorder
+    // costs nothing per frame.
     public void Play(in AudioVoice voice)
     {
-        if (HasRoom)
+        if (MakeRoom())
         {
             _calls.Add(new AudioCall(AudioCallKind.Play, _frame(), voice, voice.VoiceId));
         }
@@ -45,7 +45,7 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public void Update(in AudioVoice voice)
     {
-        if (HasRoom)
+        if (MakeRoom())
         {
             _calls.Add(new AudioCall(AudioCallKind.Update, _frame(), voice, voice.VoiceId));
         }
@@ -53,7 +53,7 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public void Stop(int voiceId)
     {
-        if (HasRoom)
+        if (MakeRoom())
         {
             _calls.Add(new AudioCall(AudioCallKind.Stop, _frame(), null, voiceId));
         }
@@ -63,7 +63,7 @@ public sealed class NullAudioBackend : IAudioBackend
     {
         MasterVolume = masterVolume;
         ListenerPose = pose;
-        if (HasRoom)
+        if (MakeRoom())
         {
             _calls.Add(new AudioCall(AudioCallKind.Listener, _frame(), null, 0, pose, masterVolume));
         }
@@ -71,5 +71,23 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public void EndFrame() => EndFrameCount++;
 
-    private bool HasRoom => _calls.Count < Capacity;
+    /// <summary>
+    /// False when nothing is kept (capacity 0). A long run (a soak, the automation mode) must not
+    /// grow with play: when full, the oldest half goes, so the calls of the last frames, what a
+    /// test reads, are always there.
+    /// </summary>
+    private bool MakeRoom()
+    {
+        if (Capacity <= 0)
+        {
+            return false;
+        }
+
+        if (_calls.Count >= Capacity)
+        {
+            _calls.RemoveRange(0, Math.Max(1, _calls.Count / 2));
+        }
+
+        return true;
+    }
 }

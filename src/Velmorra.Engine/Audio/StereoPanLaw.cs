@@ -6,10 +6,13 @@ namespace Velmorra.Engine.Audio;
 /// </summary>
 public static class StereoPanLaw
 {
+    /// <summary>The device's pan, 1 (left) .. 0 (right), for an engine pan, -1 (left) .. +1 (right).</summary>
+    public static float DevicePan(float pan) => Math.Clamp(0.5f - (0.5f * pan), 0f, 1f);
+
     /// <summary>Left and right levels for a gain and an engine pan (-1 left .. +1 right).</summary>
     public static (float Left, float Right) Levels(float gain, float pan)
     {
-        var left = Math.Clamp(0.5f - (0.5f * pan), 0f, 1f);
+        var left = DevicePan(pan);
         var right = 1f - left;
         return (gain * 0.5f * left * (3f - (left * left)), gain * 0.5f * right * (3f - (right * right)));
     }

@@ -152,6 +152,10 @@ internal static class ContentJson
     {
         // The reader's message ends with its own position; ours is already in front.
         var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return (cut > 0 ? message[..cut] : message).TrimEnd('.', ' ');
+        var text = (cut > 0 ? message[..cut] : message).TrimEnd('.', ' ');
+
+        // The reader quotes the bad token, which may run over lines: one line, and short.
+        text = text.ReplaceLineEndings(" ");
+        return text.Length <= 160 ? text : text[..160] + "…";
     }
 }

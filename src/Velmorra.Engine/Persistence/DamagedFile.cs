@@ -45,7 +45,7 @@ public static class DamagedFile
     }
 
     /// <summary>Whether anything at all (a file, a directory, a FIFO) stands at the path.</summary>
-    public static bool AnythingAt(string path) => File.Exists(path) || Directory.Exists(path);
+    public static bool AnythingAt(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
 
     private static string FreeName(string path)
     {

@@ -76,8 +76,8 @@ public partial class Enemy : Behaviour
 
     protected override void Start()
     {
-        _gameplayManager = GameplayManager.Instance;
-        if (_gameplayManager == null || _gameplayManager.IsDestroyed || _gameplayManager.Host != Host)
+        _gameplayManager = GameplayManager.In(Host);
+        if (_gameplayManager == null)
         {
             // A scene without a level flow (a test room, the sandbox): the ghost walks at its agent's speed, with no ambience.
             _gameplayManager = null;
@@ -91,7 +91,10 @@ public partial class Enemy : Behaviour
     protected override void Update()
     {
         AmbientChange();
-        if (setanIsJinak)
+
+        // A paused level stands still, and she with it: her steps run every frame, and at time
+        // scale 0 they would still see the player and begin a kill under the pause panel.
+        if (setanIsJinak || Time.TimeScale == 0f)
         {
             return;
         }

@@ -132,7 +132,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     /// <summary>raylib's pan runs from 1 (left) to 0 (right); the engine's from -1 (left) to +1 (right).</summary>
-    internal static float ToDevicePan(float pan) => Math.Clamp(0.5f - (0.5f * pan), 0f, 1f);
+    internal static float ToDevicePan(float pan) => StereoPanLaw.DevicePan(pan);
 
     private void Apply(Playing playing)
     {

@@ -42,6 +42,8 @@ public static class GameBoot
 
         var content = SceneContent.Of(host);
         content.Types.Register(GameAssembly.Assembly);
+        // A pad walks menus and panels (the focus ring); it does nothing until a pad is used.
+        Velmorra.Game.Input.MenuFocus.For(host);
         foreach (var assembly in componentAssemblies)
         {
             content.Types.Register(assembly);

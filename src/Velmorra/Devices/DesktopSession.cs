@@ -22,6 +22,7 @@ internal sealed class DesktopSession : IDisposable
     private readonly List<DeviceEvent> _events = new();
     private readonly KeyBindings _keys;
     private readonly PointerFeed _pointers;
+    private readonly GamepadFeed _gamepad;
     private double _lastTime;
     private string? _pendingScreenshot;
     private (int Width, int Height, bool Fullscreen) _reportedWindow;
@@ -34,6 +35,7 @@ internal sealed class DesktopSession : IDisposable
         Renderer = new SceneRenderer();
         _keys = new KeyBindings(host.Input);
         _pointers = new PointerFeed(host);
+        _gamepad = new GamepadFeed(host.Input);
         Ui = new UiRenderer(host);
     }
 
@@ -111,6 +113,7 @@ internal sealed class DesktopSession : IDisposable
         var mouseDelta = _sampler.Drain(_events);
         HandleShortcuts();
         _keys.Apply(_events, _sampler.IsHeld);
+        _gamepad.Apply();
         _pointers.Apply(_events, _sampler.MousePosition, mouseDelta, new Vector2(Window.Width, Window.Height));
 
         var now = _clock.Elapsed.TotalSeconds;
@@ -193,6 +196,7 @@ internal sealed class DesktopSession : IDisposable
     {
         LibraryCaptureKey.PollInputEvents();
         _sampler.Sample();
+        _gamepad.Sample();
     }
 
     private void HandleShortcuts()

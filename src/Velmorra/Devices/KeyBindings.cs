@@ -36,8 +36,8 @@ internal sealed class KeyBindings
     private static readonly KeyboardKey[] Back = [KeyboardKey.S, KeyboardKey.Down];
 
     private readonly InputRegistry _registry;
-    private readonly AxisOwner _horizontal = new(Horizontal);
-    private readonly AxisOwner _vertical = new(Vertical);
+    private readonly SharedAxis _horizontal = new(Horizontal);
+    private readonly SharedAxis _vertical = new(Vertical);
 
     public KeyBindings(InputRegistry registry) => _registry = registry;
 
@@ -107,41 +107,5 @@ internal sealed class KeyBindings
         }
 
         return 0f;
-    }
-
-    /// <summary>
-    /// Writes an axis only while the stick is idle: the keys take an axis that reads 0, and give it
-    /// up as soon as someone else (the stick) writes a different value.
-    /// </summary>
-    private sealed class AxisOwner(string name)
-    {
-        private bool _owning;
-        private float _written;
-
-        public void Drive(InputRegistry registry, float value)
-        {
-            var current = registry.GetAxis(name);
-            if (_owning && current != _written)
-            {
-                _owning = false;
-            }
-
-            if (_owning)
-            {
-                if (value != _written)
-                {
-                    registry.SetAxis(name, value);
-                    _written = value;
-                }
-
-                _owning = value != 0f;
-            }
-            else if (value != 0f && current == 0f)
-            {
-                registry.SetAxis(name, value);
-                _written = value;
-                _owning = true;
-            }
-        }
     }
 }

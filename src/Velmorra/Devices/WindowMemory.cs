@@ -40,6 +40,15 @@ internal sealed record WindowMemory(int Width, int Height, bool Fullscreen)
         {
             using var doc = JsonDocument.Parse(BoundedFile.ReadAllBytes(path, BoundedFile.StoreLimit), new JsonDocumentOptions { MaxDepth = 4 });
             var root = doc.RootElement;
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in root.EnumerateObject())
+            {
+                if (!seen.Add(p.Name))
+                {
+                    throw new FormatException($"the key '{p.Name}' is there twice");
+                }
+            }
+
             var w = WholeNumber(root, "width");
             var h = WholeNumber(root, "height");
             var fs = root.TryGetProperty("fullscreen", out var f) && f.GetBoolean();

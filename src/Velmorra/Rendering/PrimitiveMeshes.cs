@@ -33,6 +33,45 @@ internal static class PrimitiveMeshes
             case PrimitiveShape.Capsule:
                 AddCapsule(mesh, size, tiling, detail);
                 break;
+            case PrimitiveShape.RoundedBox:
+                FurnitureShapes.RoundedBox(mesh, size, tiling);
+                break;
+            case PrimitiveShape.Wedge:
+                FurnitureShapes.Wedge(mesh, size, tiling);
+                break;
+            case PrimitiveShape.Frame:
+                FurnitureShapes.Frame(mesh, size, tiling);
+                break;
+            case PrimitiveShape.Cone:
+                FurnitureShapes.Cone(mesh, size, tiling, detail);
+                break;
+            case PrimitiveShape.Vase:
+                FurnitureShapes.Vase(mesh, size, tiling, detail);
+                break;
+            case PrimitiveShape.Bottle:
+                FurnitureShapes.Bottle(mesh, size, tiling, detail);
+                break;
+            case PrimitiveShape.Tub:
+                FurnitureShapes.Tub(mesh, size, tiling, detail);
+                break;
+            case PrimitiveShape.TurnedLeg:
+                FurnitureShapes.TurnedLeg(mesh, size, tiling, detail);
+                break;
+            case PrimitiveShape.Gown:
+                FigureShapes.Gown(mesh, size, tiling);
+                break;
+            case PrimitiveShape.Bodice:
+                FigureShapes.Bodice(mesh, size, tiling, detail);
+                break;
+            case PrimitiveShape.Hair:
+                FigureShapes.Hair(mesh, size, tiling);
+                break;
+            case PrimitiveShape.Head:
+                FigureShapes.Head(mesh, size);
+                break;
+            case PrimitiveShape.Hand:
+                FigureShapes.Hand(mesh, size, tiling);
+                break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(shape), shape, null);
         }

@@ -13,6 +13,24 @@ public class PrimitiveMeshTests
         { PrimitiveShape.Sphere, new Vector3(1f, 1f, 1f) },
         { PrimitiveShape.Cylinder, new Vector3(0.4f, 2f, 0.4f) },
         { PrimitiveShape.Capsule, new Vector3(0.6f, 1.8f, 0.6f) },
+        { PrimitiveShape.RoundedBox, new Vector3(1.5f, 0.2f, 2f) },
+        { PrimitiveShape.Wedge, new Vector3(1f, 0.5f, 2f) },
+        { PrimitiveShape.Cone, new Vector3(0.3f, 0.6f, 0.3f) },
+    };
+
+    // Shapes that are open, hollow or hung in folds: only their extent is checked.
+    public static TheoryData<PrimitiveShape, Vector3> OpenShapes => new()
+    {
+        { PrimitiveShape.Frame, new Vector3(0.8f, 1.2f, 0.05f) },
+        { PrimitiveShape.Bottle, new Vector3(0.08f, 0.3f, 0.08f) },
+        { PrimitiveShape.Vase, new Vector3(0.2f, 0.4f, 0.2f) },
+        { PrimitiveShape.Tub, new Vector3(0.8f, 0.6f, 1.7f) },
+        { PrimitiveShape.TurnedLeg, new Vector3(0.06f, 0.7f, 0.06f) },
+        { PrimitiveShape.Gown, new Vector3(0.6f, 1.1f, 0.5f) },
+        { PrimitiveShape.Bodice, new Vector3(0.36f, 0.6f, 0.22f) },
+        { PrimitiveShape.Hair, new Vector3(0.3f, 0.8f, 0.28f) },
+        { PrimitiveShape.Head, new Vector3(0.2f, 0.27f, 0.22f) },
+        { PrimitiveShape.Hand, new Vector3(0.09f, 0.26f, 0.035f) },
     };
 
     // The view mirrors x, which turns windings over: a face looks out when its engine-space winding
@@ -24,11 +42,13 @@ public class PrimitiveMeshTests
         var mesh = PrimitiveMeshes.Build(shape, size, 1f, 16);
 
         Assert.True(mesh.TriangleCount > 0);
+        // Out from the middle of the solid (a wedge's is not the middle of its box).
+        var middle = mesh.Positions.Aggregate(Vector3.Zero, (sum, p) => sum + p) / mesh.VertexCount;
         for (var i = 0; i < mesh.Indices.Count; i += 3)
         {
             var (a, b, c) = (mesh.Positions[mesh.Indices[i]], mesh.Positions[mesh.Indices[i + 1]], mesh.Positions[mesh.Indices[i + 2]]);
             var winding = Vector3.Cross(b - a, c - a);
-            var outward = (a + b + c) / 3f;
+            var outward = ((a + b + c) / 3f) - middle;
             Assert.True(Vector3.Dot(winding, outward) < 0f, $"{shape} triangle {i / 3} faces in");
         }
     }
@@ -42,6 +62,57 @@ public class PrimitiveMeshTests
 
         Assert.True(Vector3.Distance(max - min, shape == PrimitiveShape.Capsule ? new Vector3(0.6f, 1.8f, 0.6f) : size) < tolerance + 1e-4f);
         Assert.True(((min + max) * 0.5f).Length() < 1e-3f);
+    }
+
+    [Theory]
+    [MemberData(nameof(OpenShapes))]
+    public void An_open_shape_spans_its_size_centred_on_the_origin(PrimitiveShape shape, Vector3 size)
+    {
+        var mesh = PrimitiveMeshes.Build(shape, size, 1f, 16);
+        var (min, max) = mesh.Bounds();
+
+        Assert.True(mesh.TriangleCount > 0);
+        Assert.True(Vector3.Distance(max - min, size) < 0.03f * size.Length(), $"{shape} spans {max - min}");
+        Assert.True(((min + max) * 0.5f).Length() < 0.02f * size.Length());
+        Assert.All(mesh.Normals, n => Assert.True(float.IsFinite(n.X) && MathF.Abs(n.Length() - 1f) < 1e-3f));
+    }
+
+    // A bath is a basin, not a block: straight down through its middle the first surface met is
+    // the floor of the bowl, well below the rim.
+    [Fact]
+    public void A_tub_is_hollow()
+    {
+        var size = new Vector3(0.8f, 0.6f, 1.7f);
+        var tub = PrimitiveMeshes.Build(PrimitiveShape.Tub, size, 1f, 16);
+
+        var floor = float.MinValue;
+        for (var i = 0; i < tub.Indices.Count; i += 3)
+        {
+            var (a, b, c) = (tub.Positions[tub.Indices[i]], tub.Positions[tub.Indices[i + 1]], tub.Positions[tub.Indices[i + 2]]);
+            if (HitsDown(a, b, c, out var y))
+            {
+                floor = MathF.Max(floor, y);
+            }
+        }
+
+        Assert.InRange(floor, -0.3f, 0.3f - 0.4f);
+    }
+
+    private static bool HitsDown(Vector3 a, Vector3 b, Vector3 c, out float y)
+    {
+        // Barycentric test of the vertical line through x = z = 0.
+        y = 0f;
+        var d = ((b.Z - c.Z) * (a.X - c.X)) + ((c.X - b.X) * (a.Z - c.Z));
+        if (MathF.Abs(d) < 1e-9f)
+        {
+            return false;
+        }
+
+        var u = (((b.Z - c.Z) * -c.X) + ((c.X - b.X) * -c.Z)) / d;
+        var v = (((c.Z - a.Z) * -c.X) + ((a.X - c.X) * -c.Z)) / d;
+        var w = 1f - u - v;
+        y = (u * a.Y) + (v * b.Y) + (w * c.Y);
+        return u >= 0f && v >= 0f && w >= 0f;
     }
 
     [Fact]

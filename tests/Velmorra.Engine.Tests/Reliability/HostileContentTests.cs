@@ -37,6 +37,16 @@ public sealed class HostileContentTests : IDisposable
     }
 
     [Fact]
+    public void A_broken_token_running_over_lines_is_still_a_one_line_message()
+    {
+        _content.Scene("Torn", "{\n  \"objects\": [\n    { \"id\": \"a\", \"active\": t9ue,\n \"name\": \"x\" }\n  ]\n}\n");
+
+        var message = LoadFails("Torn");
+        Assert.StartsWith($"{_content.ScenePath("Torn")}:3: is not valid JSON", message);
+        Assert.DoesNotContain('\n', message);
+    }
+
+    [Fact]
     public void A_parent_chain_sixty_thousand_deep_is_refused_naming_the_object_and_its_parent_field()
     {
         var objects = Enumerable.Range(0, 60_000).Select(i => i == 0 ? """    { "id": "o0" }""" : $$"""    { "id": "o{{i}}", "parent": "o{{i - 1}}" }""");

@@ -50,4 +50,24 @@ public class DoorProbeTests
         house.RunUntil(() => door.state != 0, 4, "the door opening");
         house.RunUntil(() => house.Ghost.Transform.Position.Z > -3.5f, 4, "her walking through");
     }
+
+    [Fact]
+    public void Her_head_turned_to_the_player_beside_her_does_not_turn_her_probe_off_the_door()
+    {
+        using var house = new GhostHouse();
+        var door = house.Get<Door>("HallDoor");
+        house.Ghost.patrolTime = 100;
+
+        // He stands well outside her view at her side; the look-at pass turns her head to him.
+        house.Ghost.Enabled = false;
+        house.PlaceGhost(10, -4.8f, 0);
+        house.PlacePlayer(12.5f, -4.8f);
+        house.Step(10);
+        Assert.True(Vector3.Dot(house.Ghost.head.Forward, Vector3.UnitZ) < 0.7f, "her head did not turn to him");
+
+        house.Ghost.Enabled = true;
+        house.Step(2);
+        Assert.False(house.Ghost.seePlayer);
+        Assert.Equal(1, door.state);
+    }
 }

@@ -29,7 +29,7 @@ internal static class GhostHands
     {
         for (var i = 0; i < 6; i++)
         {
-            var (yaw, pitch) = Aim(target);
+            var (yaw, pitch) = PlayerHands.Aim(Eye, target);
             if (MathF.Abs(yaw) < within && MathF.Abs(pitch) < within)
             {
                 return;
@@ -154,26 +154,5 @@ internal static class GhostHands
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     /// <summary>Degrees to turn right so the body faces the point.</summary>
-    private static float YawTo(Vector3 point)
-    {
-        var d = point - Ghost.Transform.Position;
-        var want = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
-        var f = Ghost.Transform.Forward;
-        var have = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
-        var yaw = Rotation.Wrap360(want - have);
-        return yaw > 180f ? yaw - 360f : yaw;
-    }
-
-    private static (float Yaw, float Pitch) Aim(Vector3 target)
-    {
-        var eye = Eye;
-        var d = target - eye.Position;
-        var wantYaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
-        var wantPitch = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * 180f / MathF.PI;
-        var f = eye.Forward;
-        var haveYaw = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
-        var havePitch = -MathF.Atan2(f.Y, new Vector2(f.X, f.Z).Length()) * 180f / MathF.PI;
-        var yaw = Rotation.Wrap360(wantYaw - haveYaw);
-        return (yaw > 180f ? yaw - 360f : yaw, wantPitch - havePitch);
-    }
+    private static float YawTo(Vector3 point) => PlayerHands.Aim(Ghost.Transform, point).Yaw;
 }

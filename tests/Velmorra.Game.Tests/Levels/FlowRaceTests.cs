@@ -109,6 +109,22 @@ public class FlowRaceTests
     }
 
     [Fact]
+    public void A_paused_level_holds_her_too_even_face_to_face()
+    {
+        using var rig = Night();
+        rig.Tap("PauseButton");
+        Assert.True(rig.Flow.pause);
+        rig.StandAt(new Vector3(7.0f, 0f, 3.5f), 180f);
+        rig.PlaceGhost(new Vector3(7.0f, 0f, 2.6f), 0f);
+        rig.Run(3);
+        Assert.Equal(0, rig.Flow.enemy.catchPlayerState);
+        Assert.False(rig.Player.locked);
+
+        rig.Tap("ResumeButton");
+        rig.RunUntil(() => rig.Flow.enemy.catchPlayerState != 0, 2, "her catch once the level runs");
+    }
+
+    [Fact]
     public void A_pause_during_the_opening_cutscene_waits_for_its_end_and_then_holds_the_level()
     {
         using var rig = new LevelRig();

@@ -112,13 +112,15 @@ public class GhostNightTests
         Assert.True(Vector3.Distance(spawn, ghost.Transform.Position) > 1f, "she stands at her spawn instead of patrolling");
     }
 
-    [Fact]
-    public void A_vase_knocked_off_its_table_draws_her_to_it()
+    [Theory]
+    [InlineData("LivingVase", -0.9f, 0f)] // from the fireplace side of the coffee table
+    [InlineData("Vase", 0.9f, 0f)] // from the hall, in front of the console table
+    public void A_vase_knocked_off_its_table_draws_her_to_it(string name, float fromX, float fromZ)
     {
         using var rig = Night();
-        var vase = rig.Object("LivingVase");
+        var vase = rig.Object(name);
         var at = vase.Transform.Position;
-        rig.UseFrom(new Vector3(at.X - 0.9f, 0f, at.Z), at, vase);
+        rig.UseFrom(new Vector3(at.X + fromX, 0f, at.Z + fromZ), at, vase);
         rig.RunUntil(() => vase.Transform.Position.Y < 0.3f, 3, "the vase to fall");
         AssertDrawnTo(rig, vase.Transform.Position, 3);
     }

@@ -141,9 +141,11 @@ internal static class PlayerHands
         ghost.Transform.Rotation = Rotation.Euler(0, yaw, 0);
     }
 
-    private static (float Yaw, float Pitch) Aim(LevelRig rig, Vector3 target)
+    private static (float Yaw, float Pitch) Aim(LevelRig rig, Vector3 target) => Aim(rig.Player.cameraTransform, target);
+
+    /// <summary>Degrees the camera must turn right and down to look at the target.</summary>
+    public static (float Yaw, float Pitch) Aim(Transform camera, Vector3 target)
     {
-        var camera = rig.Player.cameraTransform;
         var d = target - camera.Position;
         var wantYaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
         var wantPitch = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * 180f / MathF.PI;

@@ -4,7 +4,7 @@ namespace Velmorra.Game.Tests.Screens;
 
 /// <summary>
 /// Every registered scene, in every screen it offers: each button, slider, stick and look field
-/// that is on screen takes a press at its centre. Catches an overlay or panel that swallows the
+/// that is on screen takes a press at its centre and round it. Catches an overlay or panel that swallows the
 /// pointer, which a test that presses virtual buttons directly never sees.
 /// </summary>
 public sealed class EveryScreenAnswersThePointerTests
@@ -13,7 +13,7 @@ public sealed class EveryScreenAnswersThePointerTests
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void Every_interactable_widget_takes_a_press_at_its_centre(string scene)
+    public void Every_interactable_widget_takes_a_press_at_its_centre_and_round_it(string scene)
     {
         var selection = ShippedScenes.SelectionFor(scene);
         var problems = new List<string>();

@@ -7,7 +7,7 @@ using Velmorra.Engine.UI;
 namespace Velmorra.Game.Tests.Screens;
 
 /// <summary>
-/// Presses the pointer at the centre of every interactable widget on screen and says which ones
+/// Presses the pointer at the centre (and four points round it) of every interactable widget on screen and says which ones
 /// did not get the press, and what took it instead. The press is let go off screen, so no
 /// button clicks; the virtual buttons the presses touched are cleared afterwards.
 /// </summary>
@@ -15,6 +15,7 @@ internal static class PointerReach
 {
     private const int Probe = 77;
     private static readonly Vector2 Nowhere = new(-10000f, -10000f);
+    private static readonly Vector2[] Spots = [Vector2.Zero, new(-0.3f, -0.3f), new(0.3f, -0.3f), new(-0.3f, 0.3f), new(0.3f, 0.3f)];
 
     /// <param name="root">Only the widgets under this object count (a panel that covers the rest on purpose); null for all.</param>
     /// <param name="pressed">How many widgets were pressed.</param>
@@ -34,29 +35,43 @@ internal static class PointerReach
                 continue;
             }
 
-            var point = g.RectTransform.ScreenRect.Center;
-            if (!screen.Contains(point))
+            var rect = g.RectTransform.ScreenRect;
+            if (!screen.Contains(rect.Center))
             {
-                problems.Add($"{where}: '{PathOf(widget)}' has its centre off screen at ({point.X:0}, {point.Y:0})");
+                problems.Add($"{where}: '{PathOf(widget)}' has its centre off screen at ({rect.Center.X:0}, {rect.Center.Y:0})");
                 continue;
             }
 
-            events.Process(new PointerEvent(PointerEventKind.Down, Probe, point));
-            var press = events.GetPress(Probe);
-            var took = press == null ? null : press.PointerPress ?? press.PointerDrag;
-            var reached = press != null && (press.PointerPress == widget || press.PointerDrag == widget);
-            var hit = press?.PressedWidget;
-            events.Process(new PointerEvent(PointerEventKind.Up, Probe, Nowhere));
-            if (!reached)
+            // The centre and four points round it: a panel over a corner of a widget counts too.
+            foreach (var spot in Spots)
             {
-                problems.Add($"{where}: '{PathOf(widget)}' does not get a press at ({point.X:0}, {point.Y:0}); "
-                    + $"'{PathOf(hit)}' is on top" + (took != null && took != hit ? $" and '{PathOf(took)}' takes it" : string.Empty));
+                var point = rect.Center + (rect.Size * spot);
+                if (Press(events, point, widget) is { } problem)
+                {
+                    problems.Add($"{where}: '{PathOf(widget)}' {problem}");
+                    break;
+                }
             }
         }
 
         host.Input.Reset();
         pressed = checkedWidgets.Count;
         return problems;
+    }
+
+    /// <summary>Presses at the point and lets go off screen; what went wrong, or null when the widget got the press.</summary>
+    private static string? Press(UiEventSystem events, Vector2 point, GameObject widget)
+    {
+        events.Process(new PointerEvent(PointerEventKind.Down, Probe, point));
+        var press = events.GetPress(Probe);
+        var took = press == null ? null : press.PointerPress ?? press.PointerDrag;
+        var reached = press != null && (press.PointerPress == widget || press.PointerDrag == widget);
+        var hit = press?.PressedWidget;
+        events.Process(new PointerEvent(PointerEventKind.Up, Probe, Nowhere));
+        return reached
+            ? null
+            : $"does not get a press at ({point.X:0}, {point.Y:0}); '{PathOf(hit)}' is on top"
+                + (took != null && took != hit ? $" and '{PathOf(took)}' takes it" : string.Empty);
     }
 
     /// <summary>Something a player presses or drags, switched on and not greyed out.</summary>
