@@ -12,7 +12,8 @@ namespace Velmorra.Bench.Levels;
 /// Headless frame cost of a real level (not BenchmarkDotNet: frames are timed one by one for the
 /// 99th percentile): the player walks and turns while the level runs its flow, ghost and sounds.
 /// "--capture" before the scenes runs each a second time with the sound mixed into a WAV capture
-/// (thrown away), which is what --audio-capture costs a frame.
+/// (thrown away), which is what --audio-capture costs a frame; "--captions" runs each once more with
+/// the captions setting on.
 /// </summary>
 public static class LevelFrames
 {
@@ -21,7 +22,8 @@ public static class LevelFrames
     public static int Run(string[] args)
     {
         var capture = args.Contains("--capture");
-        var scenes = args.Where(a => a != "--capture").ToArray();
+        var captions = args.Contains("--captions");
+        var scenes = args.Where(a => a is not "--capture" and not "--captions").ToArray();
         scenes = scenes.Length > 0 ? scenes : ["Act1Standard"];
         Console.WriteLine("| Level | Load ms | Mean µs | p99 µs | Max µs | Bytes/frame |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|");
@@ -32,17 +34,27 @@ public static class LevelFrames
             {
                 Console.WriteLine(Measure(scene, warmup: 600, frames: 3000, capture: true));
             }
+
+            if (captions)
+            {
+                Console.WriteLine(Measure(scene, warmup: 600, frames: 3000, capture: false, captions: true));
+            }
         }
 
         return 0;
     }
 
-    private static string Measure(string scene, int warmup, int frames, bool capture)
+    private static string Measure(string scene, int warmup, int frames, bool capture, bool captions = false)
     {
         var dataDir = Directory.CreateTempSubdirectory("velmorra-bench-").FullName;
         try
         {
             var host = GameBoot.CreateHost(new LaunchOptions { Headless = true, DataDirectory = dataDir, Seed = 7 });
+            if (captions)
+            {
+                host.Prefs.SetInt(Game.Settings.PlayerSettings.CaptionsKey, 1);
+            }
+
             StartScene.BringUp(host);
             // A level is played with its own act's first difficulty of its mode (act 2's scenes are "Act2…").
             var act = scene.StartsWith("Act2", StringComparison.Ordinal) ? 1 : 0;
@@ -89,7 +101,7 @@ public static class LevelFrames
             Array.Sort(times);
             var mean = times.Average();
             var p99 = times[(int)(frames * 0.99)];
-            var name = capture ? $"{scene} + capture" : scene;
+            var name = capture ? $"{scene} + capture" : captions ? $"{scene} + captions" : scene;
             return string.Create(CultureInfo.InvariantCulture, $"| {name} | {loadMs:F0} | {mean:F0} | {p99:F0} | {times[^1]:F0} | {bytes:F0} |");
         }
         finally

@@ -14,10 +14,11 @@ namespace Velmorra.Engine.Hosting;
 /// → 6 animation, look-at → 7 late steps, destruction, scene changes → end-of-frame systems.
 /// Rendering (desktop only) follows <see cref="Step"/>.
 /// </summary>
-public sealed class EngineHost
+public sealed class EngineHost : IDisposable
 {
     private readonly List<IFrameSystem> _systems = new();
     private readonly List<(GameObject Target, double At)> _delayedDestroys = new();
+    private bool _disposed;
 
     public EngineHost(EngineHostOptions? options = null)
     {
@@ -275,6 +276,38 @@ public sealed class EngineHost
         finally
         {
             InFrame = false;
+        }
+    }
+
+    /// <summary>
+    /// Ends this game: every object, the surviving ones too, gets its destroy step (so the
+    /// single instances it held are let go), then the systems free what they own.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        if (InFrame)
+        {
+            throw new InvalidOperationException("A host cannot be disposed inside its own frame.");
+        }
+
+        _disposed = true;
+        foreach (var scene in Scenes.LoadedScenes.ToArray())
+        {
+            foreach (var root in scene.RootObjects.ToArray())
+            {
+                Lifecycle.QueueDestroy(root);
+            }
+        }
+
+        Lifecycle.FlushDestroys();
+        foreach (var system in _systems)
+        {
+            (system as IDisposable)?.Dispose();
         }
     }
 

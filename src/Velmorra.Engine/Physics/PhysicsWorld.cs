@@ -13,7 +13,7 @@ namespace Velmorra.Engine.Physics;
 /// single-threaded), the bodies of every live collider, queries, and the trigger and collision
 /// calls delivered on the main loop after the steps.
 /// </summary>
-public sealed partial class PhysicsWorld : IFrameSystem
+public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 {
     // A stall must not turn into a burst of steps that stalls the next frame too.
     private const int MaxStepsPerFrame = 8;
@@ -68,6 +68,9 @@ public sealed partial class PhysicsWorld : IFrameSystem
         ArgumentNullException.ThrowIfNull(host);
         return host.GetOrAddSystem(static h => new PhysicsWorld(h));
     }
+
+    /// <summary>Frees the Jitter world's native memory; the host does it when it is disposed.</summary>
+    public void Dispose() => _world.Dispose();
 
     public void Tick(FramePhase phase)
     {

@@ -5,7 +5,9 @@ namespace Velmorra.Game.Ads;
 /// <summary>Starts the advertising service once per run and keeps the rewarded placement alive across scenes.</summary>
 public sealed class AdsManager : Behaviour, IAdInitializationListener
 {
-    public static AdsManager? Instance;
+    private static readonly HostSingleton<AdsManager> Slot = new();
+
+    public static AdsManager? Instance => Slot.Current;
 
     public string _androidGameId = string.Empty;
     public string _iOSGameId = string.Empty;
@@ -20,9 +22,8 @@ public sealed class AdsManager : Behaviour, IAdInitializationListener
     {
         _testMode = Host.App.IsDebugBuild;
         // A manager left behind by another, finished game (a test's host) does not count.
-        if (Instance == null || Instance.IsDestroyed || Instance.Host != Host)
+        if (Slot.Claim(this))
         {
-            Instance = this;
             Host.DontDestroyOnLoad(GameObject);
         }
         else
@@ -43,13 +44,7 @@ public sealed class AdsManager : Behaviour, IAdInitializationListener
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => Slot.Release(this);
 
     public void InitializeAds()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmorra.Engine.Animation;
 using Velmorra.Engine.Audio;
+using Velmorra.Engine.Scenes;
 using Velmorra.Game.LevelFlow;
 using Velmorra.Game.Player;
 
@@ -93,8 +94,8 @@ public partial class Enemy
         hamrlessGhostModel?.SetActive(true);
         hamrlessGhostModel?.GetComponent<Animator>()?.SetTrigger("Jinak");
         // A ghost whose first frame has not come yet still turns the level it stands in.
-        var flow = _gameplayManager ?? GameplayManager.Instance;
-        if (flow != null && !flow.IsDestroyed && flow.Host == Host)
+        var flow = (_gameplayManager ?? GameplayManager.Instance).AliveIn(Host);
+        if (flow != null)
         {
             flow.gotSecretEnding = true;
         }

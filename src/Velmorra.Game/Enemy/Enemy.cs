@@ -76,8 +76,8 @@ public partial class Enemy : Behaviour
 
     protected override void Start()
     {
-        _gameplayManager = GameplayManager.Instance;
-        if (_gameplayManager == null || _gameplayManager.IsDestroyed || _gameplayManager.Host != Host)
+        _gameplayManager = GameplayManager.In(Host);
+        if (_gameplayManager == null)
         {
             // A scene without a level flow (a test room, the sandbox): the ghost walks at its agent's speed, with no ambience.
             _gameplayManager = null;

@@ -25,14 +25,14 @@ public sealed class CheatGameplay : Behaviour
         switch (cheatType)
         {
             case CheatType.DISABLE_VELMORRA:
-                if (GameplayManager.Instance is { IsDestroyed: false } flow && flow.enemy != null)
+                if (GameplayManager.In(Host) is { } flow && flow.enemy != null)
                 {
                     flow.enemy.GameObject.SetActive(!flow.enemy.GameObject.ActiveSelf);
                 }
 
                 break;
             case CheatType.PAUSE_TIMER_GHOST_MODE:
-                if (GhostModeGameplayManager.Instance is { IsDestroyed: false } ghostFlow)
+                if (GhostModeGameplayManager.In(Host) is { } ghostFlow)
                 {
                     ghostFlow.stopCounting = !ghostFlow.stopCounting;
                 }

@@ -11,7 +11,7 @@ public sealed class EscapeTimerText : Behaviour
 
     protected override void LateUpdate()
     {
-        if (GhostModeGameplayManager.Instance is not { IsDestroyed: false } flow)
+        if (GhostModeGameplayManager.In(Host) is not { } flow)
         {
             return;
         }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Velmorra.Engine.Animation;
 using Velmorra.Engine.Audio;
+using Velmorra.Engine.Hosting;
 using Velmorra.Engine.Scenes;
 using Velmorra.Engine.Timing;
 using Velmorra.Engine.UI;
@@ -16,7 +17,13 @@ namespace Velmorra.Game.GhostMode;
 /// </summary>
 public partial class GhostModeGameplayManager : Behaviour
 {
-    public static GhostModeGameplayManager? Instance;
+    private static readonly HostSingleton<GhostModeGameplayManager> Slot = new();
+
+    /// <summary>The running ghost-mode level's controller (null once its scene is gone).</summary>
+    public static GhostModeGameplayManager? Instance => Slot.Current;
+
+    /// <summary>The running ghost-mode controller when it belongs to this host.</summary>
+    public static GhostModeGameplayManager? In(EngineHost host) => Slot.In(host);
 
     public PlayerGhostController player = null!;
     public Transform playerSpawnPoint = null!;
@@ -74,21 +81,15 @@ public partial class GhostModeGameplayManager : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        Slot.Take(this);
         ReadFromDifficulty();
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => Slot.Release(this);
 
     public void ReadFromDifficulty()
     {
-        if (GameManager.Instance is { IsDestroyed: false } profile && profile.Host == Host && profile.currentSelectedLevel != null)
+        if (GameManager.In(Host) is { currentSelectedLevel: not null } profile)
         {
             if (LevelEntry.Refuses(this, profile.currentSelectedLevel, Modes.GHOST_MODE))
             {
@@ -247,8 +248,8 @@ public partial class GhostModeGameplayManager : Behaviour
     {
         Host.Prefs.SetInt("HasSaveGame", 0);
 
-        // A second press of the panel's button must not pay the consolation again.
-        if (_gameOverStarted)
+        // Started once; and a won level has had its ending.
+        if (_gameOverStarted || _won)
         {
             return;
         }
@@ -367,7 +368,7 @@ public partial class GhostModeGameplayManager : Behaviour
     }
 
     // Without a profile (a level started on its own) nothing is paid.
-    private GameManager? Profile => GameManager.Instance is { IsDestroyed: false } p && p.Host == Host ? p : null;
+    private GameManager? Profile => GameManager.In(Host);
 
     private void ShowMessage(string text)
     {

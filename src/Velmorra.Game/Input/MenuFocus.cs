@@ -34,7 +34,9 @@ public sealed class MenuFocus : IFrameSystem
 
     public void Tick(FramePhase phase)
     {
-        if (phase != FramePhase.Physics)
+        // After the frame's steps: a press that resumes the game must not also reach the player,
+        // who stepped while the panel still held time still.
+        if (phase != FramePhase.AfterAnimation)
         {
             return;
         }

@@ -39,11 +39,7 @@ public sealed class Lock : Behaviour
         isOpen = true;
         Host.Audio().PlayClipAtPoint(unlockSound, Transform.Position);
         UnlockEvent();
-        var flow = GameplayManager.Instance;
-        if (flow != null && !flow.IsDestroyed && flow.Host == Host)
-        {
-            flow.RefreshHint();
-        }
+        GameplayManager.In(Host)?.RefreshHint();
     }
 
     /// <summary>The padlock lets go: it falls, and its shackle springs open.</summary>

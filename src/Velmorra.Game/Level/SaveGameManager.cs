@@ -172,8 +172,7 @@ public sealed class SaveGameManager : Behaviour
             var livesText = root.Element(LivesElement)?.Value ?? throw new SaveFileException($"no \"{LivesElement}\" element");
             var lives = ParseInt(livesText, LivesElement);
             // No more lives than the difficulty gives (a scene run without a profile has no bound).
-            var profile = GameManager.Instance;
-            var given = profile != null && !profile.IsDestroyed && profile.Host == Host ? profile.currentSelectedLevel?.lifeAmount : null;
+            var given = GameManager.In(Host)?.currentSelectedLevel?.lifeAmount;
             var most = Math.Max(1, given ?? int.MaxValue);
             if (lives < 1 || lives > most)
             {

@@ -19,14 +19,11 @@ public sealed class TriggerEvents : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        var flow = GameplayManager.Instance;
-        var live = flow != null && !flow.IsDestroyed && flow.Host == Host ? flow : null;
+        var live = GameplayManager.In(Host);
 
         // Without a profile or a selection (a scene run on its own) there is no requirement to meet;
         // a profile left behind by another, finished game (a test's host) is not this game's.
-        var profile = GameManager.Instance;
-        var requirement = profile != null && !profile.IsDestroyed && profile.Host == Host
-            && profile.currentSelectedLevel?.hasSpecialRequirement == true;
+        var requirement = GameManager.In(Host)?.currentSelectedLevel?.hasSpecialRequirement == true;
         if (requirement && live != null && !live.gotSecretEnding)
         {
             if (live.messageUI != null)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Velmorra.Engine.Animation;
 using Velmorra.Engine.Audio;
+using Velmorra.Engine.Hosting;
 using Velmorra.Engine.Scenes;
 using Velmorra.Engine.Timing;
 using Velmorra.Engine.UI;
@@ -17,7 +18,13 @@ namespace Velmorra.Game.LevelFlow;
 /// </summary>
 public partial class GameplayManager : Behaviour
 {
-    public static GameplayManager? Instance;
+    private static readonly HostSingleton<GameplayManager> Slot = new();
+
+    /// <summary>The running standard level's controller (null once its scene is gone).</summary>
+    public static GameplayManager? Instance => Slot.Current;
+
+    /// <summary>The running level's controller when it belongs to this host.</summary>
+    public static GameplayManager? In(EngineHost host) => Slot.In(host);
 
     public int lifeCount;
     public PlayerController player = null!;
@@ -85,9 +92,14 @@ public partial class GameplayManager : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        BecomeInstance();
         InitializeDifficulty();
     }
+
+    protected override void OnDestroy() => Slot.Release(this);
+
+    /// <summary>The latest level's controller takes over from any earlier one.</summary>
+    protected void BecomeInstance() => Slot.Take(this);
 
     public void InitializeDifficulty()
     {

@@ -10,19 +10,26 @@ public sealed class HintButton : Behaviour
     public Button _button = null!;
     public GameObject hintBox = null!;
 
+    // The level this button listens to: at the level's end the flow may be gone before the button.
+    private GameplayManager? _flow;
+
     protected override void Awake()
     {
         _button = GetComponent<Button>()!;
         _button.OnClick.AddListener(OpenHintBox);
     }
 
-    protected override void Start() => GameplayManager.Instance!.onChangeHint.AddListener(UpdateText);
+    protected override void Start()
+    {
+        _flow = GameplayManager.Instance!;
+        _flow.onChangeHint.AddListener(UpdateText);
+    }
 
     protected override void OnDestroy()
     {
         try
         {
-            GameplayManager.Instance!.onChangeHint.RemoveListener(UpdateText);
+            (_flow ?? GameplayManager.Instance)!.onChangeHint.RemoveListener(UpdateText);
         }
         catch (Exception ex)
         {
@@ -30,7 +37,7 @@ public sealed class HintButton : Behaviour
         }
     }
 
-    public void UpdateText() => hintText.Text = GameplayManager.Instance!.currentHint;
+    public void UpdateText() => hintText.Text = (_flow ?? GameplayManager.Instance)!.currentHint;
 
     public void OpenHintBox()
     {

@@ -1,4 +1,5 @@
 using Velmorra.Engine.Audio;
+using Velmorra.Engine.Hosting;
 using Velmorra.Engine.Persistence;
 using Velmorra.Engine.Scenes;
 
@@ -11,7 +12,13 @@ namespace Velmorra.Game.Meta;
 /// </summary>
 public sealed class GameManager : Behaviour
 {
-    public static GameManager? Instance;
+    private static readonly HostSingleton<GameManager> Slot = new();
+
+    /// <summary>The run's live profile (null once its object is destroyed).</summary>
+    public static GameManager? Instance => Slot.Current;
+
+    /// <summary>The live profile when it belongs to this host (a finished game's does not count).</summary>
+    public static GameManager? In(EngineHost host) => Slot.In(host);
 
     /// <summary>Raised after every store of the balance; currency displays subscribe at run time.</summary>
     public event Action? onVoziriduzuMoneyChanges;
@@ -93,9 +100,8 @@ public sealed class GameManager : Behaviour
         audioSource = GetComponent<AudioSource>();
 
         // A profile left behind by another, finished game (a test's host) does not count.
-        if (Instance == null || Instance.IsDestroyed || Instance.Host != Host)
+        if (Slot.Claim(this))
         {
-            Instance = this;
             Host.DontDestroyOnLoad(GameObject);
         }
         else
@@ -123,13 +129,7 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => Slot.Release(this);
 
     public void IncreaseMoney(Currency currency, long amount)
     {

@@ -9,7 +9,10 @@ namespace Velmorra.Game.Meta;
 /// <summary>The menu controller: new game, continue, settings and quit; every level starts from here.</summary>
 public sealed class MainMenu : Behaviour
 {
-    public static MainMenu? Instance;
+    private static readonly HostSingleton<MainMenu> Slot = new();
+
+    /// <summary>The menu on screen (null once its scene is gone).</summary>
+    public static MainMenu? Instance => Slot.Current;
 
     public string levelSceneName = "Act1Standard";
     public Button? continueButton;
@@ -20,7 +23,7 @@ public sealed class MainMenu : Behaviour
 
     protected override void Awake()
     {
-        Instance = this;
+        Slot.Take(this);
         Time.TimeScale = 1f;
         var prefs = Host.Prefs;
         if (continueButton != null)
@@ -53,6 +56,8 @@ public sealed class MainMenu : Behaviour
             continueButton.Interactable = true;
         }
     }
+
+    protected override void OnDestroy() => Slot.Release(this);
 
     protected override void Start()
     {

@@ -36,6 +36,12 @@ public static class FirstPersonLook
     /// </summary>
     public static Vector2 FrameDegrees(FixedTouchField? field, InputRegistry input, float sensitivity, float dt)
     {
+        // Stopped time (a pause) turns nothing, as it did when the drag was scaled by the frame time.
+        if (!(dt > 0f))
+        {
+            return Vector2.Zero;
+        }
+
         var drag = field != null ? field.CurrentTouchDist : Vector2.Zero;
         var stick = new Vector2(input.GetAxis(LookHorizontalAxis), input.GetAxis(LookVerticalAxis));
         return (drag * DegreesPerPixel(sensitivity)) + (stick * (StickDegreesPerSecond * (sensitivity / 50f) * dt));

@@ -39,7 +39,9 @@ public sealed class Interact : Behaviour
         }
 
         ShowButton(true);
-        if (!Input.GetButtonDown("Interact"))
+
+        // A press meant for the pause panel (a pad's A) must not reach into the stopped world.
+        if (!Input.GetButtonDown("Interact") || Time.TimeScale == 0f)
         {
             return;
         }
@@ -129,7 +131,7 @@ public sealed class Interact : Behaviour
     {
         Host.Audio().PlayClipAtPoint(item.pickupSound, Transform.Position);
         inventory.AddItem(item.itemID, target);
-        if (GameplayManager.Instance is { IsDestroyed: false } flow)
+        if (GameplayManager.In(Host) is { } flow)
         {
             flow.SetHint(item.isProgressiveItem);
         }

@@ -15,6 +15,9 @@ public sealed class InteractPrompt : Behaviour
     public Image? dot;
     public TextLabel? promptText;
     public TextLabel? pickupText;
+
+    /// <summary>A dark plate behind the prompt, sized to its text, so it reads over a bright wall or her gown.</summary>
+    public Image? promptBacking;
     public Color dimColor = new(0.85f, 0.8f, 0.72f, 0.35f);
     public Color litColor = new(1f, 0.95f, 0.85f, 0.95f);
     public float pickupSeconds = 2f;
@@ -23,6 +26,8 @@ public sealed class InteractPrompt : Behaviour
     public string CurrentPrompt { get; private set; } = string.Empty;
 
     private GameObject? _lastHeld;
+    private string? _shownPrompt;
+    private string? _shownGlyph;
     private float _pickupLeft;
 
     protected override void Start() => _lastHeld = interact.inventory.CurrentItem;
@@ -39,10 +44,31 @@ public sealed class InteractPrompt : Behaviour
         if (promptText != null)
         {
             var glyph = prompt == InteractPromptText.Leave ? PromptGlyphs.For(Host, "Unhide") : PromptGlyphs.For(Host, "Interact");
-            promptText.Text = prompt.Length == 0 ? string.Empty : glyph.Length == 0 ? prompt : $"[{glyph}] {prompt}";
+            if (!ReferenceEquals(prompt, _shownPrompt) || !ReferenceEquals(glyph, _shownGlyph))
+            {
+                _shownPrompt = prompt;
+                _shownGlyph = glyph;
+                promptText.Text = prompt.Length == 0 ? string.Empty : glyph.Length == 0 ? prompt : $"[{glyph}] {prompt}";
+                FitBacking(promptText);
+            }
         }
 
         UpdatePickupName();
+    }
+
+    private void FitBacking(TextLabel label)
+    {
+        if (promptBacking == null)
+        {
+            return;
+        }
+
+        promptBacking.Enabled = label.Text.Length > 0;
+        if (promptBacking.Enabled && promptBacking.GetComponent<RectTransform>() is { } rt)
+        {
+            // About half an em a character in this font, plus a margin each side.
+            rt.SizeDelta = new System.Numerics.Vector2((label.Text.Length * label.FontSize * 0.55f) + 28f, rt.SizeDelta.Y);
+        }
     }
 
     private void UpdatePickupName()

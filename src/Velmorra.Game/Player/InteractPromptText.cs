@@ -22,6 +22,10 @@ public static class InteractPromptText
     public const string TameHer = "Tame her";
     public const string HeldByPadlocks = "Locked — padlocks hold it";
 
+    // Built once per name: the prompt is asked every frame and must not make garbage.
+    private static readonly Dictionary<string, string> Takes = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> Needed = new(StringComparer.Ordinal);
+
     public static string? For(Interact hand, GameObject? target)
     {
         var player = hand.player;
@@ -41,7 +45,7 @@ public static class InteractPromptText
 
         if (target.GetComponent<Item>() is { } item)
         {
-            return "Take " + Lower(item.itemName.Length > 0 ? item.itemName : Name(inventory, item.itemID, "it"));
+            return Cached(Takes, item.itemName.Length > 0 ? item.itemName : Name(inventory, item.itemID, "it"), "Take ");
         }
 
         if (target.GetComponent<Lock>() is { } padlock)
@@ -89,7 +93,18 @@ public static class InteractPromptText
     }
 
     /// <summary>"Locked — needs the study key": the item is named as the level's catalogue names it.</summary>
-    public static string Needs(Inventory inventory, int itemId) => "Locked — needs the " + Lower(Name(inventory, itemId, "right thing"));
+    public static string Needs(Inventory inventory, int itemId) => Cached(Needed, Name(inventory, itemId, "right thing"), "Locked — needs the ");
+
+    private static string Cached(Dictionary<string, string> cache, string name, string prefix)
+    {
+        if (!cache.TryGetValue(name, out var text))
+        {
+            text = prefix + Lower(name);
+            cache[name] = text;
+        }
+
+        return text;
+    }
 
     private static string Name(Inventory inventory, int itemId, string fallback)
     {

@@ -81,6 +81,13 @@ public sealed class PlayerController : Behaviour
         }
 
         CameraRotation();
+
+        // While time stands still (the pause panel) the buttons that press for a panel do nothing here.
+        if (Time.TimeScale == 0f)
+        {
+            return;
+        }
+
         HidePlaceExit();
         if (lockedMovement)
         {

@@ -9,7 +9,6 @@ internal sealed class AdsRig : IDisposable
 {
     public AdsRig(IAdvertisingService? service = null, long money = 0)
     {
-        AdsManager.Instance = null;
         Menu = new MenuRig(h =>
         {
             if (service != null)
@@ -43,9 +42,5 @@ internal sealed class AdsRig : IDisposable
 
     public void Press() => Button._button!.Click();
 
-    public void Dispose()
-    {
-        AdsManager.Instance = null;
-        Menu.Dispose();
-    }
+    public void Dispose() => Menu.Dispose();
 }

@@ -119,9 +119,10 @@ internal static partial class ContentLint
     public static List<string> SceneFaults(string scene, string file, string? selection, double seconds, string[] contentRoots)
     {
         var dataDir = Directory.CreateTempSubdirectory("velmorra-lint-").FullName;
+        EngineHost? host = null;
         try
         {
-            var host = GameBoot.CreateHost(new LaunchOptions { Headless = true, DataDirectory = dataDir, Seed = 12345, ContentRoots = contentRoots });
+            host = GameBoot.CreateHost(new LaunchOptions { Headless = true, DataDirectory = dataDir, Seed = 12345, ContentRoots = contentRoots });
             StartScene.BringUp(host);
             var faults = new List<string>();
             if (StartScene.Select(selection) is { } problem)
@@ -144,8 +145,7 @@ internal static partial class ContentLint
         }
         finally
         {
-            GameplayManager.Instance = null;
-            GhostModeGameplayManager.Instance = null;
+            host?.Dispose();
             try
             {
                 Directory.Delete(dataDir, recursive: true);

@@ -3,7 +3,6 @@ using Velmorra.Boot;
 using Velmorra.CommandLine;
 using Velmorra.Engine.Audio;
 using Velmorra.Engine.Diagnostics;
-using Velmorra.Engine.Hosting;
 using Velmorra.Engine.Navigation;
 using Velmorra.Engine.Scenes;
 using Velmorra.Game.LevelFlow;
@@ -11,6 +10,7 @@ using Velmorra.Game.Meta;
 using Velmorra.Game.Player;
 using Velmorra.Game.Tests.Automation;
 using Velmorra.Game.Tests.Meta;
+using Velmorra.Game.Tests.Rig;
 
 namespace Velmorra.Game.Tests.Enemy;
 
@@ -19,19 +19,13 @@ namespace Velmorra.Game.Tests.Enemy;
 /// difficulty, run headless until the first respawn has placed the ghost at waypoint 0 and freed
 /// the player in the booth no ray reaches. Tests then stand the two where they need them.
 /// </summary>
-internal sealed class GhostHouse : IDisposable
+internal sealed class GhostHouse : SceneRig
 {
-    public const float Dt = 0.02f;
-
     private static readonly LevelCatalogue Catalogue = LevelCatalogue.Load(TestContent.File(LevelCatalogue.FileName));
 
-    private readonly string _dataDir = Directory.CreateTempSubdirectory("velmorra-ghost-").FullName;
-
     public GhostHouse(int seed = 7, bool untilRespawn = true)
+        : base("velmorra-ghost-", null, dir => GameBoot.CreateHost(new LaunchOptions { Headless = true, DataDirectory = dir, Seed = seed, ContentRoots = [Fixtures.Root("Ghost")] }))
     {
-        GameManager.Instance = null;
-        GameplayManager.Instance = null;
-        Host = GameBoot.CreateHost(new LaunchOptions { Headless = true, DataDirectory = _dataDir, Seed = seed, ContentRoots = [Fixtures.Root("Ghost")] });
         var profile = Host.CreateObject("GameManager").AddComponent<GameManager>();
         profile.actChapters = Catalogue.Acts;
         profile.SetCurrentActChapter(0);
@@ -46,7 +40,8 @@ internal sealed class GhostHouse : IDisposable
         }
     }
 
-    public EngineHost Host { get; }
+    // The house's waits count in the level's own time.
+    protected override double Clock => Host.Time.TimeAsDouble;
 
     public GameplayManager Flow => GameplayManager.Instance!;
 
@@ -65,40 +60,6 @@ internal sealed class GhostHouse : IDisposable
     public HidePlace Chest => Get<HidePlace>("Chest");
 
     public IEnumerable<LogLine> Complaints => Host.Log.Lines.Where(l => l.Level != LogLevel.Info);
-
-    public GameObject Object(string name) =>
-        Host.AllObjects(includeInactive: true).FirstOrDefault(o => o.Name == name) ?? throw new InvalidOperationException($"no object '{name}'");
-
-    public T Get<T>(string name) where T : class =>
-        Object(name).GetComponent<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}");
-
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Host.Step(Dt);
-        }
-    }
-
-    public void Run(double seconds) => Step((int)Math.Round(seconds / Dt));
-
-    /// <summary>Runs frames until the condition holds; fails the test when it does not within the time.</summary>
-    public double RunUntil(Func<bool> condition, double seconds, string? what = null)
-    {
-        var start = Host.Time.TimeAsDouble;
-        for (var i = 0; i < (int)Math.Ceiling(seconds / Dt); i++)
-        {
-            if (condition())
-            {
-                return Host.Time.TimeAsDouble - start;
-            }
-
-            Host.Step(Dt);
-        }
-
-        Assert.True(condition(), $"{what ?? "the condition"} did not hold within {seconds} s");
-        return Host.Time.TimeAsDouble - start;
-    }
 
     /// <summary>Places the ghost on the floor facing a yaw, standing, with its path forgotten.</summary>
     public void PlaceGhost(float x, float z, float yaw)
@@ -135,17 +96,4 @@ internal sealed class GhostHouse : IDisposable
     public float Distance(Vector3 point) => Vector3.Distance(Ghost.Transform.Position, point);
 
     public IReadOnlyList<AudioVoice> PlaysOf(string clip) => Audio.PlaysOf(clip).ToList();
-
-    public void Dispose()
-    {
-        GameManager.Instance = null;
-        GameplayManager.Instance = null;
-        try
-        {
-            Directory.Delete(_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
 }

@@ -81,6 +81,48 @@ public sealed class Act1GhostPlayThroughTests
         Assert.Equal(1, rig.Profile.Act1_Ghost_Mode_Progress);
     }
 
+    [Fact]
+    public void A_script_of_pointer_lines_pauses_resumes_lets_the_prey_escape_and_leaves_by_main_menu()
+    {
+        var dir = Directory.CreateTempSubdirectory("velmorra-ghost-script-").FullName;
+        try
+        {
+            // Window pixels from the top left: the pause button, the pause panel's Resume, the game-over panel's Main menu.
+            var input = Path.Combine(dir, "escape.jsonl");
+            File.WriteAllLines(input,
+            [
+                """{"t":1,"pointer":"down","id":0,"x":1220,"y":60}""",
+                """{"t":1.06,"pointer":"up","id":0,"x":1220,"y":60}""",
+                """{"t":3,"pointer":"down","id":0,"x":640,"y":490}""",
+                """{"t":3.06,"pointer":"up","id":0,"x":640,"y":490}""",
+                """{"t":303.5,"pointer":"down","id":0,"x":640,"y":450}""",
+                """{"t":303.56,"pointer":"up","id":0,"x":640,"y":450}""",
+            ]);
+            var report = Velmorra.Automation.AutomationRunner.Run(new Velmorra.CommandLine.LaunchOptions
+            {
+                Headless = true, Scene = "Act1Ghost", Select = "0/GHOST_MODE/0", Seconds = 306, DataDirectory = Path.Combine(dir, "data"), InputFile = input,
+                Watches = ["GhostModeGameplayManager/GhostModeGameplayManager.pause", "GhostModeGameplayManager/GhostModeGameplayManager.hasLost", "GameManager/GameManager.VoziriduzuMoney"],
+            });
+
+            Assert.Null(report.Error);
+            Assert.Equal("MainMenu", report.Scene);
+            var pause = report.Samples("GhostModeGameplayManager/GhostModeGameplayManager.pause");
+            Assert.Equal([false, true, false], pause.Where(p => p.Value is bool).Take(3).Select(p => (bool)p.Value!));
+            Assert.InRange(pause.First(p => Equals(p.Value, true)).Time, 1, 1.2);
+            // Two seconds paused: the prey escapes two seconds late.
+            var lost = report.Samples("GhostModeGameplayManager/GhostModeGameplayManager.hasLost").First(p => Equals(p.Value, true)).Time;
+            Assert.InRange(lost, 301.9, 302.1);
+            var money = report.Samples("GameManager/GameManager.VoziriduzuMoney");
+            Assert.Equal(2, money.Count);
+            Assert.True((long)money[1].Value! > 0);
+            Assert.DoesNotContain(report.Log, l => l.Level == "Error");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     /// <summary>Goes to the prey's hiding place, opens it and catches the prey; follows it when it moves on the way.</summary>
     private static void Hunt(LevelRig rig, int caught)
     {

@@ -87,6 +87,12 @@ public sealed class GhostEndingsTests
         Assert.InRange(Assert.Single(payments), (long)(reward * 0.8f), (long)(reward * 1.5f));
         Assert.Equal(2, rig.Profile.Act1_Ghost_Mode_Progress);
 
+        // A game over asked for after the win (a stray binding) is no second ending.
+        Flow.GameOver();
+        rig.Run(3.5);
+        Assert.Single(payments);
+        Assert.False(Flow.gameOverPanel.ActiveSelf);
+
         rig.Tap("WinExitButton");
         Assert.Equal("LoadScene", rig.Host.Scenes.ActiveScene.Name);
         Assert.Single(payments);

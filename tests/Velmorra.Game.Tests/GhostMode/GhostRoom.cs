@@ -8,6 +8,7 @@ using Velmorra.Game.GhostMode;
 using Velmorra.Game.Meta;
 using Velmorra.Game.Tests.Automation;
 using Velmorra.Game.Tests.Meta;
+using Velmorra.Game.Tests.Rig;
 
 namespace Velmorra.Game.Tests.GhostMode;
 
@@ -15,19 +16,13 @@ namespace Velmorra.Game.Tests.GhostMode;
 /// The ghost-mode fixture room (Fixtures/GhostMode) loaded headless, optionally with a profile
 /// that has the act's first ghost-mode difficulty selected, as a level started from the menu.
 /// </summary>
-internal sealed class GhostRoom : IDisposable
+internal sealed class GhostRoom : SceneRig
 {
-    public const float Dt = 0.02f;
-
-    private readonly string _dataDir = Directory.CreateTempSubdirectory("velmorra-ghostmode-").FullName;
-
     public GhostRoom(bool withProfile = false, int seed = 12345, Action<EngineHost>? beforeLoad = null, Action<EngineHost>? beforeFirstFrame = null)
+        : base("velmorra-ghostmode-", null, dir => GameBoot.CreateHost(
+            new LaunchOptions { Headless = true, DataDirectory = dir, Seed = seed, ContentRoots = [Fixtures.Root("GhostMode")] },
+            typeof(GhostRoom).Assembly))
     {
-        GameManager.Instance = null;
-        GhostModeGameplayManager.Instance = null;
-        Host = GameBoot.CreateHost(
-            new LaunchOptions { Headless = true, DataDirectory = _dataDir, Seed = seed, ContentRoots = [Fixtures.Root("GhostMode")] },
-            typeof(GhostRoom).Assembly);
         if (withProfile)
         {
             var go = Host.CreateObject("GameManager");
@@ -44,8 +39,6 @@ internal sealed class GhostRoom : IDisposable
         Step();
     }
 
-    public EngineHost Host { get; }
-
     public GameManager? Profile { get; }
 
     public GhostModeGameplayManager Flow => GhostModeGameplayManager.Instance!;
@@ -58,41 +51,12 @@ internal sealed class GhostRoom : IDisposable
 
     public NullAudioBackend Audio => (NullAudioBackend)Host.Audio().Backend;
 
-    public GameObject Object(string name) =>
-        Host.AllObjects(includeInactive: true).FirstOrDefault(o => o.Name == name) ?? throw new InvalidOperationException($"no object '{name}'");
-
-    public T Get<T>(string name) where T : class =>
-        Object(name).GetComponent<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}");
-
     public int PlaysOf(string clip) => Audio.PlaysOf(clip).Count();
-
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Host.Step(Dt);
-        }
-    }
-
-    public void Run(double seconds) => Step((int)Math.Round(seconds / Dt));
 
     /// <summary>Puts the ghost at a distance from the prey along x (the ghost's height does not count).</summary>
     public void GhostAtDistance(float distance)
     {
         var p = Prey.Transform.Position;
         Ghost.Transform.Position = new Vector3(p.X + distance, p.Y, p.Z);
-    }
-
-    public void Dispose()
-    {
-        GameManager.Instance = null;
-        GhostModeGameplayManager.Instance = null;
-        try
-        {
-            Directory.Delete(_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }

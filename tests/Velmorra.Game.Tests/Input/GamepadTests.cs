@@ -83,6 +83,57 @@ public class GamepadTests
         Assert.True(rig.Flow.pausePanel.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(20)]
+    [InlineData(35)]
+    [InlineData(60)]
+    public void The_right_stick_held_half_a_second_turns_the_same_at_any_frame_rate(int fps)
+    {
+        using var rig = FreePlayer();
+        var pad = GamepadBindings.For(rig.Host.Input);
+        void Step() => rig.Host.Step(1f / fps);
+        var yaw = rig.Player.Transform.EulerAngles.Y;
+        var frames = fps / 2;
+        Frames(Step, pad, Sticks(Vector2.Zero, new Vector2(1, 0)), frames);
+        Frames(Step, pad, Sticks(Vector2.Zero, Vector2.Zero), 2);
+
+        // 150° a second at sensitivity 50, over the frames' own time (17 frames at 35 fps are 0.486 s).
+        Assert.Equal(150f * frames / fps, Rotation.Wrap360(rig.Player.Transform.EulerAngles.Y - yaw), 0);
+    }
+
+    [Fact]
+    public void On_the_pause_panel_a_and_b_work_the_panel_and_never_the_stopped_world()
+    {
+        using var rig = FreePlayer();
+        var pad = GamepadBindings.For(rig.Host.Input);
+        void Step() => rig.Step();
+        var bed = Get<HidePlace>(rig, "MasterBed");
+        var outAt = bed.outPlace.Position;
+        LookFrom(rig, new Vector3(outAt.X, 3.3f, outAt.Z), bed.Transform.Position + new Vector3(0, 0.3f, 0));
+        Press(Step, pad, GamepadButton.South);
+        Assert.Same(bed, rig.Player.hidePlace);
+
+        Press(Step, pad, GamepadButton.Start);
+        Assert.True(rig.Flow.pause);
+        var yaw = rig.Player.Transform.EulerAngles.Y;
+
+        // A drag on whatever the panel leaves of the look field turns nothing while paused.
+        var field = rig.Player.touchField.GetComponent<Velmorra.Engine.UI.RectTransform>()!.ScreenRect;
+        var at = new Vector2(field.X + field.Width - 10, field.Y + 10);
+        rig.Host.Pointers.Down(0, at);
+        rig.Step();
+        rig.Host.Pointers.Move(0, at + new Vector2(-60, 0));
+        rig.Step();
+        rig.Host.Pointers.Up(0, at + new Vector2(-60, 0));
+        rig.Step();
+        Assert.Equal(yaw, rig.Player.Transform.EulerAngles.Y, 3);
+
+        // B is the panel's way back (Resume), not a way out of the bed under it.
+        Press(Step, pad, GamepadButton.East);
+        Assert.False(rig.Flow.pause);
+        Assert.Same(bed, rig.Player.hidePlace);
+    }
+
     [Fact]
     public void In_the_menu_the_d_pad_moves_a_focus_ring_a_presses_and_b_goes_back()
     {

@@ -6,16 +6,13 @@ using Velmorra.Game.Meta;
 namespace Velmorra.Game.Tests.Level;
 
 /// <summary>Trigger gates, clattering objects and objects that burn out.</summary>
-public sealed class ScriptedObjectTests : IDisposable
+public sealed class ScriptedObjectTests
 {
     private const string Message = "Solve Raccoon Puzzle To Win!!";
-
-    public void Dispose() => GameManager.Instance = null;
 
     private static void Profile(LevelRoom room, bool requirement)
     {
         var profile = room.Host.CreateObject("Profile").AddComponent<GameManager>();
-        GameManager.Instance = profile;
         profile.currentSelectedLevel = new DifficultyVelmorraOstrelSO { hasSpecialRequirement = requirement };
     }
 

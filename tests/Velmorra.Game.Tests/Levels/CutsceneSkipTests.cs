@@ -21,6 +21,24 @@ public class CutsceneSkipTests
         cutscene.GetComponentInChildren<SkipButton>()?.GameObject ?? throw new InvalidOperationException($"{cutscene.Name} has no skip button");
 
     [Theory]
+    [InlineData("Act1Standard", "0/STANDARD_MODE/0")]
+    [InlineData("Act2Standard", "1/STANDARD_MODE/0")]
+    [InlineData("Act1Ghost", "0/GHOST_MODE/0")]
+    [InlineData("Act2Ghost", "1/GHOST_MODE/0")]
+    public void Every_cutscene_of_a_level_has_a_skip_button_that_skips_it(string scene, string selection)
+    {
+        using var rig = new LevelRig(scene, selection);
+        var cutscenes = rig.Host.FindAll<CanvasCutscene>(includeInactive: true);
+        Assert.NotEmpty(cutscenes);
+        foreach (var cutscene in cutscenes)
+        {
+            var button = cutscene.GetComponentInChildren<SkipButton>(includeInactive: true)?.GetComponent<Button>();
+            Assert.True(button != null, $"{cutscene.GameObject.Name} has no skip button");
+            Assert.Contains(button!.OnClick.Bindings, b => ReferenceEquals(b.Target, cutscene) && b.Operation.Name == "Skip");
+        }
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void The_opening_skipped_by_its_button_or_the_skip_key_hands_the_level_back_as_its_end_would(bool byButton)

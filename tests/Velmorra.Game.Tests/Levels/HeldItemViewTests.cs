@@ -42,22 +42,45 @@ public class HeldItemViewTests
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
-    [Theory]
-    [InlineData("StudyKey", 1)]
-    [InlineData("boltCutter", 2)]
-    [InlineData("crowbar", 3)]
-    [InlineData("FrontDoorKey", 4)]
-    [InlineData("Locket", 5)]
-    public void A_held_item_is_on_screen_clear_of_every_on_screen_control(string name, int id)
+    /// <summary>Both standard levels, each past its opening with the ghost still.</summary>
+    internal static LevelRig Free(string scene, string selection)
     {
-        using var rig = FreePlayer();
-        var item = Object(rig, name);
-        rig.Player.inventory.AddItem(id, item);
-        rig.Step();
-        Assert.Same(item, rig.Player.inventory.CurrentItem);
+        var rig = new LevelRig(scene, selection, beforeFirstFrame: r =>
+        {
+            r.Flow.cutsceneOpening = null;
+            r.Flow.enemy.Enabled = false;
+        });
+        rig.RunUntil(() => !rig.Player.locked, 5, "the first respawn");
+        return rig;
+    }
 
-        var camera = Object(rig, "HeldItemCamera").GetComponent<Camera>()!;
+    [Theory]
+    [InlineData("Act1Standard", "0/STANDARD_MODE/0")]
+    [InlineData("Act2Standard", "1/STANDARD_MODE/0")]
+    public void Every_item_of_a_level_held_is_on_screen_clear_of_every_on_screen_control(string scene, string selection)
+    {
+        using var rig = Free(scene, selection);
+        var items = rig.Host.FindAll<Item>(includeInactive: true);
+        var ids = rig.Player.inventory.database.Items.Select(r => r.id).ToList();
+        Assert.NotEmpty(ids);
+        foreach (var id in ids)
+        {
+            var item = items.First(i => i.itemID == id).GameObject;
+            rig.Player.inventory.AddItem(id, item);
+            rig.Step();
+            Assert.Same(item, rig.Player.inventory.CurrentItem);
+            AssertClear(rig, item);
+        }
+    }
+
+    private static void AssertClear(LevelRig rig, GameObject item)
+    {
+        var name = item.Name;
+        var camera = rig.Player.inventory.handsPos[0].GameObject.GetComponentInParent<Camera>() is { } c && c.CullingMask == 128
+            ? c
+            : rig.Host.FindAll<Camera>().First(k => k.CullingMask == 128);
         var screen = rig.Host.Pointers.ScreenSize;
+
         // A long tool may run off the bottom edge (the hand holds it there); what shows must be clear.
         var whole = Projected(item, camera, screen);
         var x0 = MathF.Max(whole.X, 0f);
@@ -67,7 +90,7 @@ public class HeldItemViewTests
         Assert.True(whole.Y + whole.Height < screen.Y * 0.5f, $"{name} reaches up to the middle of the view: {whole}");
 
         // The controls, shown or not (crouch, drop, interact and unhide come and go as the player plays), the stick and the prompt.
-        var covers = rig.Host.FindAll<ButtonControll>().Select(b => b.GameObject)
+        var covers = rig.Host.FindAll<ButtonControll>(includeInactive: true).Select(b => b.GameObject)
             .Append(rig.Host.FindFirst<JoystickControll>()!.GameObject)
             .Append(rig.Host.FindFirst<InteractPrompt>()!.promptText!.GameObject);
         foreach (var control in covers)

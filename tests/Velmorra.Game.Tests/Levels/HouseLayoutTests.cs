@@ -125,7 +125,7 @@ public sealed class HouseLayoutTests : IClassFixture<HouseLayoutTests.LoadedHous
 
         public void Dispose()
         {
-            GameManager.Instance = null;
+            Host.Dispose();
             Directory.Delete(_dir, recursive: true);
         }
     }

@@ -194,11 +194,13 @@ public class LookAndHandTests
         Assert.True(MathF.Abs(Quaternion.Dot(restTurn, Turn())) > 0.9999f, "the cutter is turned away from its hold");
     }
 
-    [Fact]
-    public void Every_hand_anchor_with_clips_rests_at_its_pose_s_origin()
+    [Theory]
+    [InlineData("Act1Standard", "0/STANDARD_MODE/0")]
+    [InlineData("Act2Standard", "1/STANDARD_MODE/0")]
+    public void Every_hand_anchor_with_clips_rests_at_its_pose_s_origin(string scene, string selection)
     {
         // The hand clips are keyed from zero: an anchor placed off zero would jump there at the first clip.
-        using var rig = FreePlayer();
+        using var rig = HeldItemViewTests.Free(scene, selection);
         foreach (var anchor in rig.Player.inventory.handsPos)
         {
             if (anchor.GameObject.GetComponent<ClipPlayer>() == null)

@@ -1,3 +1,4 @@
+using Velmorra.Engine.Scenes;
 using Velmorra.Automation;
 using Velmorra.CommandLine;
 using Velmorra.Game.Meta;
@@ -11,7 +12,7 @@ public sealed class SceneRouteTests : IDisposable
 
     public void Dispose()
     {
-        GameManager.Instance = null;
+        HostSingletons.ForgetAll();
         Directory.Delete(_dir, recursive: true);
     }
 

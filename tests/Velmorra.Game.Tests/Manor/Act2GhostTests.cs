@@ -11,12 +11,9 @@ namespace Velmorra.Game.Tests.Manor;
 /// Ostrel Manor in ghost mode, reached as from the menu with the first ghost difficulty, played
 /// with pointers on the on-screen buttons: the ghost stands where she would walk to and looks.
 /// </summary>
-public sealed class Act2GhostTests : IDisposable
+public sealed class Act2GhostTests
 {
     private static GhostModeGameplayManager Flow => GhostModeGameplayManager.Instance!;
-
-    // A level left running holds the class-wide flow; the next test's level must not find it.
-    public void Dispose() => GhostModeGameplayManager.Instance = null;
 
     private static LevelRig Open()
     {

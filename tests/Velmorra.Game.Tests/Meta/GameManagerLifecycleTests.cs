@@ -11,7 +11,7 @@ public sealed class GameManagerLifecycleTests : IDisposable
 
     public GameManagerLifecycleTests()
     {
-        GameManager.Instance = null;
+        HostSingletons.ForgetAll();
         _host.Scenes.AddSource(new DelegateSceneSource()
             .Add("Start", (h, s) =>
             {
@@ -22,7 +22,7 @@ public sealed class GameManagerLifecycleTests : IDisposable
             .Add("MainMenu", (h, s) => h.CreateUnborn("Menu", s)));
     }
 
-    public void Dispose() => GameManager.Instance = null;
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void The_first_profile_survives_scene_changes_and_later_copies_remove_themselves()

@@ -21,8 +21,7 @@ internal sealed class MenuRig : IDisposable
     /// <param name="acts">The catalogue; the shipped one unless given (see <see cref="TestCatalogues"/>).</param>
     public MenuRig(Action<EngineHost>? beforeMenu = null, long money = 0, bool loadMenu = true, List<ActChapterSO>? acts = null)
     {
-        GameManager.Instance = null;
-        MainMenu.Instance = null;
+        HostSingletons.ForgetAll();
         DataDirectory = Directory.CreateTempSubdirectory("velmorra-menu-").FullName;
         Host = new EngineHost(new EngineHostOptions { DataDirectory = DataDirectory, Seed = 7 });
         var source = new DelegateSceneSource()
@@ -110,8 +109,7 @@ internal sealed class MenuRig : IDisposable
 
     public void Dispose()
     {
-        GameManager.Instance = null;
-        MainMenu.Instance = null;
+        Host.Dispose();
         Directory.Delete(DataDirectory, recursive: true);
     }
 

@@ -1,3 +1,4 @@
+using Velmorra.Engine.Scenes;
 using Velmorra.Engine.Hosting;
 using Velmorra.Game.Meta;
 
@@ -15,7 +16,7 @@ internal sealed class ProfileRig : IDisposable
         _ownsDirectory = dataDirectory == null;
         DataDirectory = dataDirectory ?? System.IO.Directory.CreateTempSubdirectory("velmorra-profile-").FullName;
         // A test that failed half-way must not leave its profile in the way of the next one.
-        GameManager.Instance = null;
+        HostSingletons.ForgetAll();
         Host = new EngineHost(new EngineHostOptions { DataDirectory = DataDirectory, Seed = seed });
         var go = Host.CreateObject("GameManager");
         Profile = go.AddComponent<GameManager>();
@@ -51,12 +52,7 @@ internal sealed class ProfileRig : IDisposable
 
     public void Dispose()
     {
-        if (!Profile.IsDestroyed)
-        {
-            Host.Destroy(Profile.GameObject);
-        }
-
-        GameManager.Instance = null;
+        Host.Dispose();
         if (_ownsDirectory)
         {
             System.IO.Directory.Delete(DataDirectory, recursive: true);

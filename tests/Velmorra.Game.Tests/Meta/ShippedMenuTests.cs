@@ -1,3 +1,4 @@
+using Velmorra.Engine.Scenes;
 using Velmorra.Automation;
 using Velmorra.CommandLine;
 using Velmorra.Game.Ads;
@@ -12,9 +13,7 @@ public sealed class ShippedMenuTests : IDisposable
 
     public void Dispose()
     {
-        GameManager.Instance = null;
-        MainMenu.Instance = null;
-        AdsManager.Instance = null;
+        HostSingletons.ForgetAll();
         Directory.Delete(_dir, recursive: true);
     }
 

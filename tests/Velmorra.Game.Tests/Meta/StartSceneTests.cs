@@ -1,3 +1,4 @@
+using Velmorra.Engine.Scenes;
 using Velmorra.Automation;
 using Velmorra.CommandLine;
 using Velmorra.Game.Meta;
@@ -16,7 +17,7 @@ public sealed class StartSceneTests : IDisposable
 
     public void Dispose()
     {
-        GameManager.Instance = null;
+        HostSingletons.ForgetAll();
         Directory.Delete(_dir, recursive: true);
     }
 

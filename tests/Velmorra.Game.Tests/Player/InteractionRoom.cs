@@ -2,10 +2,10 @@ using System.Numerics;
 using Velmorra.Boot;
 using Velmorra.CommandLine;
 using Velmorra.Engine.Audio;
-using Velmorra.Engine.Hosting;
 using Velmorra.Engine.Scenes;
 using Velmorra.Game.Player;
 using Velmorra.Game.Tests.Automation;
+using Velmorra.Game.Tests.Rig;
 
 namespace Velmorra.Game.Tests.Player;
 
@@ -13,23 +13,18 @@ namespace Velmorra.Game.Tests.Player;
 /// The fixture room (Fixtures/Interaction) loaded headless with the real door and padlock
 /// prefabs; the test stands the player somewhere, looks at a point and presses buttons.
 /// </summary>
-internal sealed class InteractionRoom : IDisposable
+internal sealed class InteractionRoom : SceneRig
 {
-    public const float Dt = 0.02f;
-
-    private readonly string _dataDir = Directory.CreateTempSubdirectory("velmorra-interact-").FullName;
-
     public InteractionRoom()
+        : base("velmorra-interact-", null, dir => GameBoot.CreateHost(
+            new LaunchOptions { Headless = true, DataDirectory = dir, ContentRoots = [Fixtures.Root("Interaction")] },
+            typeof(QuietGameplayManager).Assembly))
     {
-        Host = GameBoot.CreateHost(
-            new LaunchOptions { Headless = true, DataDirectory = _dataDir, ContentRoots = [Fixtures.Root("Interaction")] },
-            typeof(QuietGameplayManager).Assembly);
         Host.Scenes.LoadNow("InteractionRoom");
         Step(5);
+        Flow = (QuietGameplayManager)LevelFlow.GameplayManager.Instance!;
         Audio.Clear();
     }
-
-    public EngineHost Host { get; }
 
     public PlayerController Player => Flow.player;
 
@@ -37,31 +32,16 @@ internal sealed class InteractionRoom : IDisposable
 
     public Interact Interact => Host.FindFirst<Interact>()!;
 
-    public QuietGameplayManager Flow => (QuietGameplayManager)LevelFlow.GameplayManager.Instance!;
+    // Kept from the start: a test may destroy the level's flow object and go on playing.
+    public QuietGameplayManager Flow { get; }
 
     public NullAudioBackend Audio => (NullAudioBackend)Host.Audio().Backend;
 
     public bool ButtonLit => Interact.interactButton!.Enabled;
 
-    public GameObject Object(string name) =>
-        Host.AllObjects(includeInactive: true).FirstOrDefault(o => o.Name == name) ?? throw new InvalidOperationException($"no object '{name}'");
-
-    public T Get<T>(string name) where T : class =>
-        Object(name).GetComponent<T>() ?? throw new InvalidOperationException($"'{name}' has no {typeof(T).Name}");
-
     /// <summary>An object inside a placed prefab, by its path of names below the prefab's root ("Hinge/Leaf/SideA").</summary>
     public GameObject Part(string root, string path) =>
         Object(root).Transform.Find(path)?.GameObject ?? throw new InvalidOperationException($"no '{path}' below '{root}'");
-
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Host.Step(Dt);
-        }
-    }
-
-    public void Run(double seconds) => Step((int)Math.Round(seconds / Dt));
 
     /// <summary>Stands the player at a floor point and turns the view to the target (a few frames to settle).</summary>
     public void LookFrom(float x, float z, Vector3 target)
@@ -104,15 +84,4 @@ internal sealed class InteractionRoom : IDisposable
     }
 
     public IReadOnlyList<AudioVoice> PlaysOf(string clip) => Audio.PlaysOf(clip).ToList();
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
 }

@@ -8,7 +8,7 @@ namespace Velmorra.Game.Tests.Player;
 /// </summary>
 public sealed class QuietGameplayManager : GameplayManager
 {
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => BecomeInstance();
 
     protected override void Start()
     {
