@@ -1,4 +1,5 @@
 using Velmorra.Engine.Content;
+using Velmorra.Engine.Physics;
 using Velmorra.Engine.Scenes;
 
 namespace Velmorra.Engine.Rendering;
@@ -22,6 +23,7 @@ public sealed class Camera : Behaviour
     public float Depth { get; set; }
 
     /// <summary>Bit per layer; all layers by default.</summary>
+    [LayerMaskField]
     public int CullingMask { get; set; } = -1;
 
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;

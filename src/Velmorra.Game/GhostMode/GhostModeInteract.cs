@@ -13,6 +13,7 @@ namespace Velmorra.Game.GhostMode;
 public sealed class GhostModeInteract : Behaviour
 {
     public float rayDistance = 2f;
+    [LayerMaskField]
     public int interactLayers = LayerMask.Everything;
     public string interactTag = string.Empty;
     public string enemyTag = string.Empty;

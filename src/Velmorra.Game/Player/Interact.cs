@@ -16,6 +16,7 @@ namespace Velmorra.Game.Player;
 public sealed class Interact : Behaviour
 {
     public float rayDistance = 2f;
+    [LayerMaskField]
     public int interactLayers = LayerMask.Everything;
     public string interactTag = string.Empty;
     public string enemyTag = string.Empty;

@@ -41,6 +41,7 @@ public sealed class PlayerController : Behaviour
     public float crouchHeight = 1f;
     public float cameraNormalOffset = 0.7f;
     public float cameraCrouchOffset = 0.2f;
+    [LayerMaskField]
     public int obstacleLayers = ~0;
     public bool clampByY;
     public Vector2 clampXaxis = new(-90f, 90f);

@@ -46,6 +46,18 @@ public sealed class SceneFileLoadTests : IDisposable
         Assert.Equal(new ProbeColour(0, 0.5f, 1, 1), host.Find("Beta")!.GetComponent<Probe>()!.tint);
     }
 
+    [Theory]
+    [InlineData("[\"Default\", \"Door\"]", (1 << 0) | (1 << 10))]
+    [InlineData("[]", 0)]
+    [InlineData("-5", -5)]
+    public void A_layer_mask_is_written_as_layer_names_or_as_a_number(string written, int mask)
+    {
+        _content.Objects("Masks", $$"""    { "id": "a", "name": "A", "components": [{ "type": "Probe", "seeLayers": {{written}} }] }""");
+        var host = _content.Host();
+        host.Scenes.LoadNow("Masks");
+        Assert.Equal(mask, host.Find("A")!.GetComponent<Probe>()!.seeLayers);
+    }
+
     [Fact]
     public void References_are_in_place_before_the_first_set_up()
     {
