@@ -56,6 +56,19 @@ public class KeyBindingsTests
         Assert.False(_host.Input.GetButton(button));
     }
 
+    [Theory]
+    [InlineData(KeyboardKey.Escape, "Pause")]
+    [InlineData(KeyboardKey.Space, "Unhide")]
+    public void Escape_and_space_also_press_skip_for_a_cutscene(KeyboardKey key, string button)
+    {
+        Frame(Down(key));
+        Assert.True(_host.Input.GetButtonDown(button));
+        Assert.True(_host.Input.GetButtonDown("Skip"));
+        Frame(Up(key));
+        Assert.False(_host.Input.GetButton("Skip"));
+        Assert.Equal(Velmorra.Engine.Input.InputDeviceKind.KeyboardMouse, _host.Input.LastDevice);
+    }
+
     [Fact]
     public void A_button_bound_to_two_keys_stays_held_while_either_is()
     {

@@ -59,6 +59,26 @@ public class TimelinePlayerTests
     }
 
     [Fact]
+    public void Skipping_to_the_end_calls_the_events_ahead_once_plays_no_sound_and_ends()
+    {
+        var (player, counter, root) = NewCutscene(Cutscene(), unscaled: true);
+        var backend = (NullAudioBackend)AudioSystem.For(_host).Backend;
+        var camera = root.Transform.Find("Camera")!;
+        root.SetActive(true);
+        Run(_host, 0.1f);
+
+        Assert.True(player.SkipToEnd());
+        Assert.Equal(["Say(caption gone)", "Finish"], counter.Calls);
+        Assert.Empty(backend.PlaysOf("sting"));
+        Assert.False(player.IsPlaying);
+        Assert.Equal(4f, camera.LocalPosition.X, 3);
+
+        Run(_host, 2f);
+        Assert.False(player.SkipToEnd());
+        Assert.Equal(2, counter.Calls.Count);
+    }
+
+    [Fact]
     public void A_scaled_timeline_stands_still_at_time_scale_0()
     {
         var (player, counter, root) = NewCutscene(Cutscene(), unscaled: false);
