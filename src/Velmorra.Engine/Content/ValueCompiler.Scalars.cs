@@ -64,7 +64,7 @@ internal sealed partial class ValueCompiler
     private static object LayerMaskOfNames(System.Text.Json.JsonElement value, Type targetType, Hosting.EngineHost host)
     {
         // The physics world reads the content's layer file when it comes up.
-        Physics.PhysicsWorld.Get(host);
+        Physics.PhysicsWorld.For(host);
         var layers = Physics.PhysicsLayers.Current;
         var mask = 0;
         foreach (var item in value.EnumerateArray())

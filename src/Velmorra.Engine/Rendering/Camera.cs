@@ -35,7 +35,7 @@ public sealed class Camera : Behaviour
 
     public bool DrawsLayer(int layer) => (CullingMask & (1 << layer)) != 0;
 
-    protected internal override void Awake() => RenderRegistry.Of(Host).Add(this);
+    protected internal override void Awake() => RenderRegistry.For(Host).Add(this);
 
-    protected internal override void OnDestroy() => RenderRegistry.Of(Host).Remove(this);
+    protected internal override void OnDestroy() => RenderRegistry.For(Host).Remove(this);
 }

@@ -47,7 +47,7 @@ public sealed class GhostModeInteract : Behaviour
     /// <summary>The usable object straight ahead, or null; an untagged hit hides what lies behind it.</summary>
     public GameObject? RayCastCheck()
     {
-        if (!PhysicsWorld.Get(Host).Raycast(Transform.Position, Transform.Forward, out var hit, rayDistance, interactLayers))
+        if (!PhysicsWorld.For(Host).Raycast(Transform.Position, Transform.Forward, out var hit, rayDistance, interactLayers))
         {
             return null;
         }

@@ -142,7 +142,7 @@ public sealed class PlayerGhostController : Behaviour
     {
         var cc = characterController;
         var bottom = Transform.Position + cc.Center + new Vector3(0f, -cc.Height / 2f, 0f);
-        return PhysicsWorld.Get(Host).SphereCast(bottom, cc.Radius, Transform.Up, out var hit, 10f, obstacleLayers)
+        return PhysicsWorld.For(Host).SphereCast(bottom, cc.Radius, Transform.Up, out var hit, 10f, obstacleLayers)
             ? hit.Distance
             : 3f;
     }

@@ -160,14 +160,14 @@ public sealed class SceneFileLoadTests : IDisposable
         host.Scenes.LoadNow("Room");
         var shelf = host.Find("Shelf")!;
 
-        var crate = SceneContent.Of(host).Instantiate("Crate", new Vector3(2, 1, 0), Rotation.Euler(0, 90, 0), shelf.Transform);
+        var crate = SceneContent.For(host).Instantiate("Crate", new Vector3(2, 1, 0), Rotation.Euler(0, 90, 0), shelf.Transform);
 
         Assert.Same(shelf.Transform, crate.Transform.Parent);
         Assert.True(Vector3.Distance(new Vector3(2, 1, 0), crate.Transform.Position) < 1e-5f);
         var probe = crate.GetComponent<Probe>()!;
         Assert.Equal("partner=lid spots=0 bindings=0", probe.SeenAtAwake);
         Assert.True(crate.IsLive && crate.ActiveInHierarchy);
-        Assert.Throws<SceneLoadException>(() => SceneContent.Of(host).Instantiate("Nothing"));
+        Assert.Throws<SceneLoadException>(() => SceneContent.For(host).Instantiate("Nothing"));
     }
 
     [Fact]
@@ -179,11 +179,11 @@ public sealed class SceneFileLoadTests : IDisposable
             .Objects("Kitchen", """    { "id": "k", "prefab": "Lamp" }""");
         mod.Prefab("Lamp", """    { "id": "lamp", "name": "ModLamp" }""").Objects("Hall", """    { "id": "a", "name": "ModHall" }""");
         var host = _content.Host();
-        SceneContent.Of(host).AddRoot(mod.Root, first: true);
+        SceneContent.For(host).AddRoot(mod.Root, first: true);
 
         Assert.Equal("ModHall", host.Scenes.LoadNow("Hall").RootObjects[0].Name);
         host.Scenes.LoadNow("Kitchen");
-        Assert.Equal("ModLamp", SceneContent.Of(host).Instantiate("Lamp").Name);
+        Assert.Equal("ModLamp", SceneContent.For(host).Instantiate("Lamp").Name);
     }
 
     [Fact]

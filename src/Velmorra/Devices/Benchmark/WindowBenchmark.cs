@@ -76,7 +76,7 @@ public static class WindowBenchmark
             session.BeforeDraw = () =>
             {
                 ghost?.Invoke();
-                if (path != null && RenderRegistry.Of(host).MainCamera is { } camera)
+                if (path != null && RenderRegistry.For(host).MainCamera is { } camera)
                 {
                     var (position, rotation) = path.Sample(pathFrame * FrameTime);
                     camera.Transform.SetPositionAndRotation(position, rotation);
