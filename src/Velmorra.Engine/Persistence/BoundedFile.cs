@@ -51,6 +51,9 @@ public static class BoundedFile
         return System.Text.Encoding.UTF8.GetString(span.StartsWith(System.Text.Encoding.UTF8.Preamble) ? span[3..] : span);
     }
 
+    /// <summary>For files another library reads itself (fonts, images): a regular file within the limit.</summary>
+    public static bool Fits(string path, int limit) => IsRegularFile(path) && new FileInfo(path).Length <= limit;
+
     /// <summary>Whether the path (links followed) is a regular file; a FIFO, device, socket or directory is not.</summary>
     public static bool IsRegularFile(string path) => IsRegularFile(path, out _);
 

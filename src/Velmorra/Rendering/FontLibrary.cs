@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Velmorra.Engine.Content;
 using Velmorra.Engine.Diagnostics;
+using Velmorra.Engine.Persistence;
 
 namespace Velmorra.Rendering;
 
@@ -48,7 +49,8 @@ internal sealed class FontLibrary : IDisposable
             return font;
         }
 
-        var path = _content.Find($"fonts/{name}.ttf");
+        // The font library reads the file itself: a FIFO or a huge file must not reach it.
+        var path = _content.FindAll($"fonts/{name}.ttf").FirstOrDefault(p => BoundedFile.Fits(p, BoundedFile.ContentLimit));
         if (path == null && name != DefaultFont)
         {
             if (_missing.Add(name))

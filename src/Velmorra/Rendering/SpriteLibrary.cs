@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Velmorra.Engine.Content;
 using Velmorra.Engine.Diagnostics;
+using Velmorra.Engine.Persistence;
 
 namespace Velmorra.Rendering;
 
@@ -34,7 +35,8 @@ internal sealed unsafe class SpriteLibrary : IDisposable
         }
 
         Texture2D? texture = null;
-        var path = _content.Find($"sprites/{name}.png");
+        // The image loader reads the file itself: a FIFO or a huge file must not reach it.
+        var path = _content.FindAll($"sprites/{name}.png").FirstOrDefault(p => BoundedFile.Fits(p, BoundedFile.ContentLimit));
         if (path != null)
         {
             var t = Raylib.LoadTexture(path);

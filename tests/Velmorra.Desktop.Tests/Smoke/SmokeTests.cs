@@ -44,6 +44,24 @@ public sealed class SmokeTests : IDisposable
     }
 
     [XvfbFact]
+    public void A_fifo_in_place_of_a_font_or_a_sprite_of_a_content_root_is_passed_over()
+    {
+        var mod = Path.Combine(_dir, "mod");
+        Directory.CreateDirectory(Path.Combine(mod, "fonts"));
+        Directory.CreateDirectory(Path.Combine(mod, "sprites"));
+        foreach (var fifo in new[] { Path.Combine(mod, "fonts", "DejaVuSans.ttf"), Path.Combine(mod, "sprites", "icon_interact.png") })
+        {
+            using var mk = System.Diagnostics.Process.Start("mkfifo", [fifo]);
+            mk.WaitForExit();
+        }
+
+        var run = ProgramRun.UnderXvfb("--scene", "Act1Standard", "--frames", "5", "--content", mod, "--data-dir", DataDir);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Error}");
+        Assert.DoesNotContain(run.ErrorLines, l => l.Contains("font", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [XvfbFact]
     public void Without_a_sound_device_it_says_so_once_and_runs_on()
     {
         var run = ProgramRun.UnderXvfb("--scene", Scene, "--frames", "10", "--data-dir", DataDir);

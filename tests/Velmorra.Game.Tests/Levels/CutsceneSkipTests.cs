@@ -23,9 +23,11 @@ public class CutsceneSkipTests
     [Theory]
     [InlineData("Act1Standard", "0/STANDARD_MODE/0")]
     [InlineData("Act2Standard", "1/STANDARD_MODE/0")]
+    [InlineData("Act1Ghost", "0/GHOST_MODE/0")]
+    [InlineData("Act2Ghost", "1/GHOST_MODE/0")]
     public void Every_cutscene_of_a_level_has_a_skip_button_that_skips_it(string scene, string selection)
     {
-        using var rig = HeldItemViewTests.Free(scene, selection);
+        using var rig = new LevelRig(scene, selection);
         var cutscenes = rig.Host.FindAll<CanvasCutscene>(includeInactive: true);
         Assert.NotEmpty(cutscenes);
         foreach (var cutscene in cutscenes)
