@@ -109,6 +109,8 @@ public partial class Enemy : Behaviour
         {
             magnit = agent.Velocity.Length();
             animator.SetFloat("Magnitude", magnit);
+            // Only the figure's pose: in a chase her arms come up.
+            animator.SetBool("Chase", chasePlayer);
         }
         else
         {

@@ -225,6 +225,7 @@ public partial class GameplayManager : Behaviour
     public void Respawn()
     {
         enemy.GameObject.SetActive(true);
+        gameControllPanel?.SetActive(true);
         player.hidePlace = null;
         player.clampByY = false;
         player.clampXaxis = new System.Numerics.Vector2(-90f, 90f);
@@ -253,6 +254,8 @@ public partial class GameplayManager : Behaviour
         if (!_ended)
         {
             _dying = true;
+            // The catch is hers alone: no stick or buttons over her face until the respawn.
+            gameControllPanel?.SetActive(false);
         }
     }
 
