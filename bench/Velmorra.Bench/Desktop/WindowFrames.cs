@@ -7,7 +7,7 @@ namespace Velmorra.Bench;
 /// Frame times of the real window (not BenchmarkDotNet: one window, many frames, timed one by one):
 /// the reference room and each scene's fixed camera path at every quality level, at 1280 x 720.
 /// Arguments: scene names (default: the act scenes and the menu), --quality NAME (repeatable),
-/// --frames N (timed frames a case, default 600: the ten-second path).
+/// --frames N (timed frames a case, default 600: the ten-second path), --plain (time the plain render path).
 /// </summary>
 public static class WindowFrames
 {
@@ -22,6 +22,7 @@ public static class WindowFrames
         var scenes = new List<string>();
         var qualities = new List<string>();
         var frames = 600;
+        var path = Velmorra.Rendering.RenderPath.Fast;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -33,8 +34,11 @@ public static class WindowFrames
                     frames = n;
                     i++;
                     break;
+                case "--plain":
+                    path = Velmorra.Rendering.RenderPath.Plain;
+                    break;
                 case var a when a.StartsWith("--", StringComparison.Ordinal):
-                    Console.Error.WriteLine($"Unknown or incomplete option '{a}': window [SCENE...] [--quality NAME]... [--frames N]");
+                    Console.Error.WriteLine($"Unknown or incomplete option '{a}': window [SCENE...] [--quality NAME]... [--frames N] [--plain]");
                     return 2;
                 default:
                     scenes.Add(args[i]);
@@ -45,8 +49,8 @@ public static class WindowFrames
         var options = new LaunchOptions { Seed = 1, Width = 1280, Height = 720 };
         try
         {
-            var results = WindowBenchmark.Run(options, scenes.Count > 0 ? scenes : null, qualities, frames: frames);
-            Console.WriteLine(WindowBenchmark.Format(results, 1280, 720));
+            var results = WindowBenchmark.Run(options, scenes.Count > 0 ? scenes : null, qualities, frames: frames, path: path);
+            Console.WriteLine(WindowBenchmark.Format(results, 1280, 720, path));
             return 0;
         }
         catch (ArgumentException ex)

@@ -83,6 +83,24 @@ public class GamepadTests
         Assert.True(rig.Flow.pausePanel.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(20)]
+    [InlineData(35)]
+    [InlineData(60)]
+    public void The_right_stick_held_half_a_second_turns_the_same_at_any_frame_rate(int fps)
+    {
+        using var rig = FreePlayer();
+        var pad = GamepadBindings.For(rig.Host.Input);
+        void Step() => rig.Host.Step(1f / fps);
+        var yaw = rig.Player.Transform.EulerAngles.Y;
+        var frames = fps / 2;
+        Frames(Step, pad, Sticks(Vector2.Zero, new Vector2(1, 0)), frames);
+        Frames(Step, pad, Sticks(Vector2.Zero, Vector2.Zero), 2);
+
+        // 150° a second at sensitivity 50, over the frames' own time (17 frames at 35 fps are 0.486 s).
+        Assert.Equal(150f * frames / fps, Rotation.Wrap360(rig.Player.Transform.EulerAngles.Y - yaw), 0);
+    }
+
     [Fact]
     public void On_the_pause_panel_a_and_b_work_the_panel_and_never_the_stopped_world()
     {

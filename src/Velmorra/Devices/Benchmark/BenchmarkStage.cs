@@ -30,12 +30,13 @@ internal static class BenchmarkStage
     /// <summary>Stops the ghost's own doings (her animation plays on) and returns what puts her back on her spot each frame.</summary>
     public static Action? HoldGhost(EngineHost host, string scene)
     {
-        var spot = BenchmarkPaths.GhostSpotFor(scene);
         var ghost = host.FindWithTag("Enemy");
-        if (spot == null || ghost == null)
+        if (ghost == null)
         {
             return null;
         }
+
+        var spot = BenchmarkPaths.GhostSpotFor(scene) ?? (ghost.Transform.Position, ghost.Transform.EulerAngles.Y);
 
         var behaviours = new List<Behaviour>();
         ghost.GetComponents(behaviours);
@@ -47,8 +48,8 @@ internal static class BenchmarkStage
             }
         }
 
-        var rotation = Rotation.Euler(0f, spot.Value.Yaw, 0f);
-        return () => ghost.Transform.SetPositionAndRotation(spot.Value.Position, rotation);
+        var rotation = Rotation.Euler(0f, spot.Yaw, 0f);
+        return () => ghost.Transform.SetPositionAndRotation(spot.Position, rotation);
     }
 
 }

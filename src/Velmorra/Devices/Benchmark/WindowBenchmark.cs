@@ -40,7 +40,7 @@ public static class WindowBenchmark
         public bool IsReference => Case == Reference;
     }
 
-    public static IReadOnlyList<Result> Run(LaunchOptions options, IReadOnlyList<string>? scenes = null, IReadOnlyList<string>? qualities = null, int warmupFrames = 60, int frames = 600)
+    public static IReadOnlyList<Result> Run(LaunchOptions options, IReadOnlyList<string>? scenes = null, IReadOnlyList<string>? qualities = null, int warmupFrames = 60, int frames = 600, RenderPath path = RenderPath.Fast)
     {
         options = options with { DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), $"velmorra-bench-{Environment.ProcessId}") };
         var host = DesktopProgram.CreateHost(options);
@@ -50,6 +50,7 @@ public static class WindowBenchmark
         var results = new List<Result>();
         using var session = DesktopSession.Open(host, width, height, fullscreen: false, frameCap: 0);
         session.FixedFrameTime = FrameTime;
+        session.Renderer.Path = path;
         var profiles = host.Quality.Names.Count;
 
         using (var reference = new ReferenceScene())
@@ -70,15 +71,15 @@ public static class WindowBenchmark
         foreach (var scene in scenes ?? DefaultScenes.Where(host.Scenes.IsRegistered).ToArray())
         {
             BenchmarkStage.Bring(host, scene, FrameTime);
-            var path = BenchmarkPaths.PathFor(scene);
+            var flight = BenchmarkPaths.PathFor(scene);
             var ghost = BenchmarkStage.HoldGhost(host, scene);
             var pathFrame = 0;
             session.BeforeDraw = () =>
             {
                 ghost?.Invoke();
-                if (path != null && RenderRegistry.Of(host).MainCamera is { } camera)
+                if (flight != null && RenderRegistry.For(host).MainCamera is { } camera)
                 {
-                    var (position, rotation) = path.Sample(pathFrame * FrameTime);
+                    var (position, rotation) = flight.Sample(pathFrame * FrameTime);
                     camera.Transform.SetPositionAndRotation(position, rotation);
                 }
             };
@@ -119,12 +120,12 @@ public static class WindowBenchmark
         return results;
     }
 
-    public static string Format(IReadOnlyList<Result> results, int width, int height)
+    public static string Format(IReadOnlyList<Result> results, int width, int height, RenderPath path = RenderPath.Fast)
     {
         var inv = CultureInfo.InvariantCulture;
         var lines = new List<string>
         {
-            string.Create(inv, $"Window {width}x{height}, {results.FirstOrDefault()?.Frames ?? 0} frames a case at a fixed {FrameTime * 1000f:0.##} ms step, uncapped; {Environment.ProcessorCount} cores, load average {LoadAverage()}."),
+            string.Create(inv, $"Window {width}x{height}, {results.FirstOrDefault()?.Frames ?? 0} frames a case at a fixed {FrameTime * 1000f:0.##} ms step, uncapped, {(path == RenderPath.Fast ? "fast" : "plain")} render path; {Environment.ProcessorCount} cores, load average {LoadAverage()}."),
             string.Format(inv, "{0,-16} {1,-7} {2,5} {3,8} {4,8} {5,8} {6,6} {7,6} {8,5} {9,5} {10,8} {11,7} {12,9} {13,7}", "case", "quality", "scale", "mean ms", "p50 ms", "p99 ms", "fps", "draws", "lit", "moved", "tris", "lights", "B/frame", "x ref"),
         };
         foreach (var r in results)
