@@ -137,7 +137,7 @@ public partial class GameplayManager : Behaviour
 
         var prefs = Host.Prefs;
         var volume = prefs.HasKey("Volume") ? prefs.GetFloat("Volume") : 1f;
-        Host.Audio().MasterVolume = volume;
+        AudioSystem.For(Host).MasterVolume = volume;
         volumeSlider.Value = volume;
         var sensitivity = prefs.HasKey("Sensitivity") ? prefs.GetFloat("Sensitivity") : 50f;
         player.mouseSensetivity = sensitivity;
@@ -207,7 +207,7 @@ public partial class GameplayManager : Behaviour
         var prefs = Host.Prefs;
         prefs.SetFloat("Volume", volumeSlider.Value);
         prefs.SetFloat("Sensitivity", sensitivitySlider.Value);
-        Host.Audio().MasterVolume = prefs.GetFloat("Volume");
+        AudioSystem.For(Host).MasterVolume = prefs.GetFloat("Volume");
         player.mouseSensetivity = prefs.GetFloat("Sensitivity");
     }
 
@@ -225,6 +225,7 @@ public partial class GameplayManager : Behaviour
     public void Respawn()
     {
         enemy.GameObject.SetActive(true);
+        gameControllPanel?.SetActive(true);
         player.hidePlace = null;
         player.clampByY = false;
         player.clampXaxis = new System.Numerics.Vector2(-90f, 90f);
@@ -253,6 +254,8 @@ public partial class GameplayManager : Behaviour
         if (!_ended)
         {
             _dying = true;
+            // The catch is hers alone: no stick or buttons over her face until the respawn.
+            gameControllPanel?.SetActive(false);
         }
     }
 
