@@ -218,5 +218,5 @@ public partial class Enemy
         }
     }
 
-    private void PlayAt(AudioClip? clip) => Host.Audio().PlayClipAtPoint(clip, Transform.Position);
+    private void PlayAt(AudioClip? clip) => AudioSystem.For(Host).PlayClipAtPoint(clip, Transform.Position);
 }

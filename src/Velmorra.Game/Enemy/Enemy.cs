@@ -57,7 +57,7 @@ public partial class Enemy : Behaviour
 
     private NavigationWorld? _navigation;
 
-    private NavigationWorld Navigation => _navigation ??= NavigationWorld.Get(Host);
+    private NavigationWorld Navigation => _navigation ??= NavigationWorld.For(Host);
 
     protected override void Awake()
     {

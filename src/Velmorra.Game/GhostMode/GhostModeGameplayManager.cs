@@ -134,7 +134,7 @@ public partial class GhostModeGameplayManager : Behaviour
 
         var prefs = Host.Prefs;
         var volume = prefs.HasKey("Volume") ? prefs.GetFloat("Volume") : 1f;
-        Host.Audio().MasterVolume = volume;
+        AudioSystem.For(Host).MasterVolume = volume;
         volumeSlider.Value = volume;
         var sensitivity = prefs.HasKey("Sensitivity") ? prefs.GetFloat("Sensitivity") : 50f;
         player.mouseSensetivity = sensitivity;
@@ -352,7 +352,7 @@ public partial class GhostModeGameplayManager : Behaviour
         var prefs = Host.Prefs;
         prefs.SetFloat("Volume", volumeSlider.Value);
         prefs.SetFloat("Sensitivity", sensitivitySlider.Value);
-        Host.Audio().MasterVolume = prefs.GetFloat("Volume");
+        AudioSystem.For(Host).MasterVolume = prefs.GetFloat("Volume");
         player.mouseSensetivity = prefs.GetFloat("Sensitivity");
     }
 

@@ -79,7 +79,7 @@ internal sealed class DesktopSession : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var window = GameWindow.Open(width, height, fullscreen, frameCap);
         var audio = RaylibAudioBackend.Open(host.Log);
-        host.Audio().Backend = audio;
+        AudioSystem.For(host).Backend = audio;
         var session = new DesktopSession(host, window, audio);
         if (audioCapture != null)
         {
@@ -263,7 +263,7 @@ internal sealed class DesktopSession : IDisposable
     public void Dispose()
     {
         // Back to the silent recorder first: nothing may reach a device that is closing.
-        Host.Audio().Backend = new NullAudioBackend();
+        AudioSystem.For(Host).Backend = new RecordingAudioBackend();
         Capture?.Dispose();
         Audio.Dispose();
         Ui.Dispose();

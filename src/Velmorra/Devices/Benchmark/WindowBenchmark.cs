@@ -77,7 +77,7 @@ public static class WindowBenchmark
             session.BeforeDraw = () =>
             {
                 ghost?.Invoke();
-                if (flight != null && RenderRegistry.Of(host).MainCamera is { } camera)
+                if (flight != null && RenderRegistry.For(host).MainCamera is { } camera)
                 {
                     var (position, rotation) = flight.Sample(pathFrame * FrameTime);
                     camera.Transform.SetPositionAndRotation(position, rotation);
