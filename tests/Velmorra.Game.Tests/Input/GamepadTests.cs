@@ -45,6 +45,23 @@ public class GamepadTests
     }
 
     [Fact]
+    public void The_prompts_name_the_pad_buttons_that_really_press_each_button()
+    {
+        var byLabel = new Dictionary<string, GamepadButton>
+        {
+            ["A"] = GamepadButton.South,
+            ["B"] = GamepadButton.East,
+            ["X"] = GamepadButton.West,
+            ["Y"] = GamepadButton.North,
+            ["Start"] = GamepadButton.Start,
+        };
+        foreach (var (button, glyph) in PromptGlyphs.Pad)
+        {
+            Assert.Contains(button, GamepadBindings.Buttons[byLabel[glyph]]);
+        }
+    }
+
+    [Fact]
     public void In_the_house_the_left_stick_walks_the_right_stick_looks_and_the_buttons_act()
     {
         using var rig = FreePlayer();
