@@ -47,7 +47,7 @@ public class GhostBenchmark
         _player = BuildPlayer(new Vector3(-15, 0.91f, 15));
         _circler = _player.GameObject.AddComponent<Circler>();
 
-        var ghost = SceneContent.Of(_host).Instantiate("Ghost", new Vector3(-15, 0, -15), Quaternion.Identity);
+        var ghost = SceneContent.For(_host).Instantiate("Ghost", new Vector3(-15, 0, -15), Quaternion.Identity);
         _ghost = ghost.GetComponent<Ghost>()!;
         _ghost.player = _player;
         _ghost.wayPoints = [.. new[] { (-15f, -15f), (-5f, -15f), (-5f, -5f), (-15f, -5f), (5f, -15f) }.Select(Point)];

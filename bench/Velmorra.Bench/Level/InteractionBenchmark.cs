@@ -31,7 +31,7 @@ public class InteractionBenchmark
         var floor = _host.CreateObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
-        var doorObject = SceneContent.Of(_host).Instantiate("Door", new Vector3(0, 0, 2), Quaternion.Identity);
+        var doorObject = SceneContent.For(_host).Instantiate("Door", new Vector3(0, 0, 2), Quaternion.Identity);
         _door = doorObject.GetComponent<Door>()!;
 
         var scene = _host.Scenes.ActiveScene;

@@ -68,7 +68,7 @@ public static class LevelFrames
             host.Time.MaximumDeltaTime = 1f;
 
             // The headless backend records every call for tests; here it must not, or its list is what we measure.
-            if (host.Audio().Backend is NullAudioBackend recorder)
+            if (AudioSystem.For(host).Backend is RecordingAudioBackend recorder)
             {
                 recorder.Capacity = 0;
             }
@@ -76,7 +76,7 @@ public static class LevelFrames
             using var wav = capture ? new CaptureAudioBackend(Stream.Null, () => host.Time.UnscaledTimeAsDouble) : null;
             if (wav != null)
             {
-                host.Audio().Backend = wav;
+                AudioSystem.For(host).Backend = wav;
             }
 
             for (var i = 0; i < warmup; i++)

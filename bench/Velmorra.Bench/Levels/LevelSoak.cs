@@ -51,7 +51,7 @@ public static class LevelSoak
 
             // The recorder is bounded (its latest calls); a small bound here keeps its sawtooth out of
             // the heap figures, so what grows is the game's.
-            if (host.Audio().Backend is NullAudioBackend recorder)
+            if (AudioSystem.For(host).Backend is RecordingAudioBackend recorder)
             {
                 recorder.Capacity = 10_000;
             }

@@ -17,7 +17,7 @@ public class HouseNavigationBenchmark
     {
         var host = new EngineHost();
         TwoFloorHouse.Build(host);
-        _nav = NavigationWorld.Get(host);
+        _nav = NavigationWorld.For(host);
         _mesh = _nav.Bake();
         if (!_mesh.CalculatePath(TwoFloorHouse.GroundCorner, TwoFloorHouse.UpperFarCorner, _path) || _path.Status != NavMeshPathStatus.Complete)
         {

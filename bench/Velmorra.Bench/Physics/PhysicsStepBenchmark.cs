@@ -24,7 +24,7 @@ public class PhysicsStepBenchmark
     public void Setup()
     {
         _host = new EngineHost();
-        _world = PhysicsWorld.Get(_host);
+        _world = PhysicsWorld.For(_host);
         var random = new Random(3);
         var floor = _host.CreateObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);

@@ -21,7 +21,7 @@ public class RaycastBenchmark
     public void Setup()
     {
         var host = new EngineHost();
-        _world = PhysicsWorld.Get(host);
+        _world = PhysicsWorld.For(host);
         var random = new Random(7);
 
         // Keep the density of a house: the area grows with the count.

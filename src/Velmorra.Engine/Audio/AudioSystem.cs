@@ -23,7 +23,7 @@ public sealed partial class AudioSystem : IFrameSystem
     private AudioSystem(EngineHost host)
     {
         _host = host;
-        _backend = new NullAudioBackend(() => host.Time.FrameCount);
+        _backend = new RecordingAudioBackend(() => host.Time.FrameCount);
         Sounds = new SoundLibrary(host);
     }
 
@@ -32,7 +32,7 @@ public sealed partial class AudioSystem : IFrameSystem
     /// <summary>Synthesised sounds of the host's sound banks, by name.</summary>
     public SoundLibrary Sounds { get; }
 
-    /// <summary>The device; a recording null backend until the program gives a real one.</summary>
+    /// <summary>The device; a backend that plays nothing and records the calls until the program gives a real one.</summary>
     public IAudioBackend Backend
     {
         get => _backend;

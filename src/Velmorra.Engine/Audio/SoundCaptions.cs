@@ -86,7 +86,7 @@ public sealed class SoundCaptions
 
         _loadedRoots = roots.ToArray();
         _byName.Clear();
-        var sounds = _host.Audio().Sounds;
+        var sounds = AudioSystem.For(_host).Sounds;
         foreach (var root in _loadedRoots)
         {
             var path = ContentRoots.Resolve(root, FileName);

@@ -20,6 +20,7 @@ internal sealed class MemberSlot
         Name = field.Name;
         Type = field.FieldType;
         CanWrite = !field.IsInitOnly;
+        IsLayerMask = field.IsDefined(typeof(Physics.LayerMaskFieldAttribute), inherit: true);
     }
 
     private MemberSlot(PropertyInfo property)
@@ -28,6 +29,7 @@ internal sealed class MemberSlot
         Name = property.Name;
         Type = property.PropertyType;
         CanWrite = property.SetMethod is { IsPublic: true };
+        IsLayerMask = property.IsDefined(typeof(Physics.LayerMaskFieldAttribute), inherit: true);
     }
 
     public string Name { get; }
@@ -35,6 +37,9 @@ internal sealed class MemberSlot
     public Type Type { get; }
 
     public bool CanWrite { get; }
+
+    /// <summary>A mask of layers: a list of layer names is accepted as well as a number.</summary>
+    public bool IsLayerMask { get; }
 
     public bool IsEvent => typeof(SceneEvent).IsAssignableFrom(Type);
 

@@ -33,7 +33,10 @@ internal static class SceneCompiler
             var at = new FieldContext(owner.Key, $"{c.Type.Name}.{f.Name}", f.Scope, f.Note);
             var slot = MemberSlot.Find(c.Type, f.Name)
                 ?? throw values.UnknownMember(f.Value, c.Type, f.Name, at with { Path = f.Name });
-            assignments.Add(new Assignment(slot, values.Compile(f.Value, slot.Type, at), f.Value, at.Path, f.Note));
+            var recipe = slot.IsLayerMask && slot.Type == typeof(int) && f.Value.Kind == ContentNodeKind.Array
+                ? values.LayerNames(f.Value, at)
+                : values.Compile(f.Value, slot.Type, at);
+            assignments.Add(new Assignment(slot, recipe, f.Value, at.Path, f.Note));
         }
 
         return new ComponentRecipe(c.Type, assignments);

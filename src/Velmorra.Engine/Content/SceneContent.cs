@@ -6,7 +6,7 @@ namespace Velmorra.Engine.Content;
 
 /// <summary>
 /// A host's scene files: the component types they may name, the content roots they come from,
-/// and prefabs placed at run time. One per host: <c>SceneContent.Of(host)</c>.
+/// and prefabs placed at run time. One per host: <c>SceneContent.For(host)</c>.
 /// </summary>
 public sealed class SceneContent : IFrameSystem
 {
@@ -19,7 +19,7 @@ public sealed class SceneContent : IFrameSystem
     /// <summary>Component types (the engine's already) and value converters.</summary>
     public ComponentTypeRegistry Types { get; } = new();
 
-    public static SceneContent Of(EngineHost host)
+    public static SceneContent For(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
         return host.GetOrAddSystem(static h => new SceneContent(h));

@@ -44,6 +44,44 @@ internal sealed partial class ValueCompiler
         return Convert.ChangeType(d, type, CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// A layer mask written as layer names. The names are looked up when the scene is built,
+    /// against the host's layer table (the content's layer file), not the built-in one.
+    /// </summary>
+    public ValueRecipe LayerNames(ContentNode node, FieldContext at)
+    {
+        foreach (var item in node.Items)
+        {
+            if (item.Kind != ContentNodeKind.String || item.Text!.Length == 0)
+            {
+                throw at.Fault(item, $"expected a whole number or a list of layer names, got {item.Describe()} in the list");
+            }
+        }
+
+        return new ConvertedRecipe(LayerMaskOfNames, node, typeof(int), at.ObjectId, at.Path);
+    }
+
+    private static object LayerMaskOfNames(System.Text.Json.JsonElement value, Type targetType, Hosting.EngineHost host)
+    {
+        // The physics world reads the content's layer file when it comes up.
+        Physics.PhysicsWorld.For(host);
+        var layers = Physics.PhysicsLayers.Current;
+        var mask = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            var name = item.GetString()!;
+            var layer = layers.LayerOf(name);
+            if (layer < 0)
+            {
+                throw new FormatException($"no layer is named \"{name}\" (the layers: {string.Join(", ", layers.Names)})");
+            }
+
+            mask |= 1 << layer;
+        }
+
+        return mask;
+    }
+
     private double Number(ContentNode node, Type type, FieldContext at)
     {
         if (node.Kind != ContentNodeKind.Number || !node.TryGetDouble(out var v) || !double.IsFinite(v)

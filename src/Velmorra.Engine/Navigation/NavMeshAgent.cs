@@ -93,7 +93,7 @@ public sealed class NavMeshAgent : Behaviour
 
     public bool IsOnNavMesh => IsActiveAndEnabled && World.Mesh.SamplePosition(Feet, out _, 0.5f);
 
-    private NavigationWorld World => _world ??= NavigationWorld.Get(Host);
+    private NavigationWorld World => _world ??= NavigationWorld.For(Host);
 
     private Vector3 Feet => Transform.Position - new Vector3(0, BaseOffset, 0);
 

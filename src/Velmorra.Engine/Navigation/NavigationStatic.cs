@@ -10,9 +10,9 @@ public sealed class NavigationStatic : Component
 {
     public bool Include { get; set; } = true;
 
-    protected internal override void Awake() => NavigationWorld.Get(Host).MarkDirty();
+    protected internal override void Awake() => NavigationWorld.For(Host).MarkDirty();
 
-    protected internal override void OnDestroy() => NavigationWorld.Get(Host).MarkDirty();
+    protected internal override void OnDestroy() => NavigationWorld.For(Host).MarkDirty();
 
     /// <summary>Whether the nearest marker at or above the object includes it.</summary>
     public static bool IsIncluded(GameObject go)

@@ -56,7 +56,7 @@ public sealed class NavigationWorld : IFrameSystem
 
     public int AgentCount => _agents.Count;
 
-    public static NavigationWorld Get(EngineHost host)
+    public static NavigationWorld For(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
         return host.GetOrAddSystem(static h => new NavigationWorld(h));

@@ -83,7 +83,7 @@ public sealed class CharacterController : Collider
             _verticalSpeed = 0f;
         }
 
-        _verticalSpeed += PhysicsWorld.Get(Host).Gravity.Y * dt;
+        _verticalSpeed += PhysicsWorld.For(Host).Gravity.Y * dt;
         Move(new Vector3(speed.X * dt, _verticalSpeed * dt, speed.Z * dt));
         if (IsGrounded && _verticalSpeed < 0f)
         {
@@ -106,7 +106,7 @@ public sealed class CharacterController : Collider
             return CollisionFlags.None;
         }
 
-        var world = PhysicsWorld.Get(Host);
+        var world = PhysicsWorld.For(Host);
         _motor ??= new CharacterMotor(this);
         var start = WorldCenter;
         var end = _motor.Move(world.Queries, start, motion, IsGrounded, out var flags, out var grounded);

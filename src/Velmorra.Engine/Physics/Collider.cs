@@ -90,7 +90,7 @@ public abstract class Collider : Behaviour
         World?.RefreshShape(this);
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.Get(Host).Register(this);
+    protected internal override void OnEnable() => PhysicsWorld.For(Host).Register(this);
 
     protected internal override void OnDisable() => World?.Unregister(this);
 

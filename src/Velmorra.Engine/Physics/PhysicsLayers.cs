@@ -36,6 +36,9 @@ public sealed class PhysicsLayers
     /// <summary>Layers a query tests when it names none: everything except "Ignore Raycast".</summary>
     public int DefaultRaycastMask { get; private set; } = ~0;
 
+    /// <summary>The named layers, in order.</summary>
+    public IEnumerable<string> Names => _names.Where(n => n.Length > 0);
+
     public string LayerName(int layer) => layer is >= 0 and < Count ? _names[layer] : string.Empty;
 
     /// <summary>The layer's number, or −1 when no layer has the name.</summary>

@@ -63,7 +63,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     internal World Jitter => _world;
 
     /// <summary>The host's physics world, made on first use.</summary>
-    public static PhysicsWorld Get(EngineHost host)
+    public static PhysicsWorld For(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
         return host.GetOrAddSystem(static h => new PhysicsWorld(h));

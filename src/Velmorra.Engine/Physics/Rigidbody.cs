@@ -110,7 +110,7 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    protected internal override void OnEnable() => PhysicsWorld.Get(Host).Register(this);
+    protected internal override void OnEnable() => PhysicsWorld.For(Host).Register(this);
 
     protected internal override void OnDisable() => Body?.World.Unregister(this);
 }

@@ -1,4 +1,5 @@
 using Velmorra.Engine.Content;
+using Velmorra.Engine.Physics;
 using Velmorra.Engine.Scenes;
 
 namespace Velmorra.Engine.Rendering;
@@ -22,6 +23,7 @@ public sealed class Camera : Behaviour
     public float Depth { get; set; }
 
     /// <summary>Bit per layer; all layers by default.</summary>
+    [LayerMaskField]
     public int CullingMask { get; set; } = -1;
 
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
@@ -33,7 +35,7 @@ public sealed class Camera : Behaviour
 
     public bool DrawsLayer(int layer) => (CullingMask & (1 << layer)) != 0;
 
-    protected internal override void Awake() => RenderRegistry.Of(Host).Add(this);
+    protected internal override void Awake() => RenderRegistry.For(Host).Add(this);
 
-    protected internal override void OnDestroy() => RenderRegistry.Of(Host).Remove(this);
+    protected internal override void OnDestroy() => RenderRegistry.For(Host).Remove(this);
 }

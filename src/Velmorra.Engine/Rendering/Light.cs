@@ -49,7 +49,7 @@ public sealed class Light : Behaviour
         return (float)(Intensity * (1.0 - (Flicker * dip)));
     }
 
-    protected internal override void Awake() => RenderRegistry.Of(Host).Add(this);
+    protected internal override void Awake() => RenderRegistry.For(Host).Add(this);
 
-    protected internal override void OnDestroy() => RenderRegistry.Of(Host).Remove(this);
+    protected internal override void OnDestroy() => RenderRegistry.For(Host).Remove(this);
 }

@@ -29,7 +29,7 @@ public sealed class MeshRenderer : Behaviour
         }
     }
 
-    protected internal override void Awake() => RenderRegistry.Of(Host).Add(this);
+    protected internal override void Awake() => RenderRegistry.For(Host).Add(this);
 
-    protected internal override void OnDestroy() => RenderRegistry.Of(Host).Remove(this);
+    protected internal override void OnDestroy() => RenderRegistry.For(Host).Remove(this);
 }

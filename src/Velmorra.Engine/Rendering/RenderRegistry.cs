@@ -71,7 +71,7 @@ public sealed class RenderRegistry : IFrameSystem
         }
     }
 
-    public static RenderRegistry Of(EngineHost host) => host.GetOrAddSystem(h => new RenderRegistry(h));
+    public static RenderRegistry For(EngineHost host) => host.GetOrAddSystem(h => new RenderRegistry(h));
 
     /// <summary>Enabled cameras in drawing order (rising depth, then set-up order).</summary>
     public void GetDrawOrder(List<Camera> into)

@@ -24,7 +24,7 @@ public sealed class RenderSettings : Behaviour
     /// <summary>Distance beyond which fog hides everything (less than 1/255 of the surface remains).</summary>
     public float VisibleDistance => Fog && FogDensity > 0f ? MathF.Sqrt(MathF.Log(255f)) / FogDensity : float.PositiveInfinity;
 
-    protected internal override void Awake() => RenderRegistry.Of(Host).Add(this);
+    protected internal override void Awake() => RenderRegistry.For(Host).Add(this);
 
-    protected internal override void OnDestroy() => RenderRegistry.Of(Host).Remove(this);
+    protected internal override void OnDestroy() => RenderRegistry.For(Host).Remove(this);
 }

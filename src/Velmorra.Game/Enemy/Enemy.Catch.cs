@@ -13,6 +13,10 @@ public partial class Enemy
     // Within this many degrees of facing the ghost's head, the player's camera snaps and the kill starts.
     private const float FacingReached = 4f;
 
+    // The kill lunge is posed for a player this far off (metres, flat): nearer, her face and hands
+    // would come through the camera, so she stands back to it first.
+    private const float KillStandOff = 1.1f;
+
     /// <summary>
     /// Catch in the open (state 0 → 1), the turning to face each other (1 → 2), and the
     /// resolution at a hiding place (3 → 4 at a bed, 3 → 1 at a chest, 3 → 0 when the player left).
@@ -158,6 +162,12 @@ public partial class Enemy
             return;
         }
 
+        var apart = h.Length();
+        if (apart < KillStandOff && apart > 1e-3f)
+        {
+            Transform.Position -= h / apart * (KillStandOff - apart);
+        }
+
         Transform.Rotation = Facing.Look(h);
         player.Transform.Rotation = Facing.Look(-h);
         camera.Rotation = Facing.Look(head.Position - camera.Position);
@@ -208,5 +218,5 @@ public partial class Enemy
         }
     }
 
-    private void PlayAt(AudioClip? clip) => Host.Audio().PlayClipAtPoint(clip, Transform.Position);
+    private void PlayAt(AudioClip? clip) => AudioSystem.For(Host).PlayClipAtPoint(clip, Transform.Position);
 }

@@ -11,7 +11,7 @@ public partial class Enemy
 
     private PhysicsWorld? _physics;
 
-    private PhysicsWorld Physics => _physics ??= PhysicsWorld.Get(Host);
+    private PhysicsWorld Physics => _physics ??= PhysicsWorld.For(Host);
 
     public void SearchPlayer()
     {

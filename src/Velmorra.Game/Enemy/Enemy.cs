@@ -57,7 +57,7 @@ public partial class Enemy : Behaviour
 
     private NavigationWorld? _navigation;
 
-    private NavigationWorld Navigation => _navigation ??= NavigationWorld.Get(Host);
+    private NavigationWorld Navigation => _navigation ??= NavigationWorld.For(Host);
 
     protected override void Awake()
     {
@@ -109,6 +109,8 @@ public partial class Enemy : Behaviour
         {
             magnit = agent.Velocity.Length();
             animator.SetFloat("Magnitude", magnit);
+            // Only the figure's pose: in a chase her arms come up.
+            animator.SetBool("Chase", chasePlayer);
         }
         else
         {

@@ -13,6 +13,7 @@ namespace Velmorra.Game.GhostMode;
 public sealed class GhostModeInteract : Behaviour
 {
     public float rayDistance = 2f;
+    [LayerMaskField]
     public int interactLayers = LayerMask.Everything;
     public string interactTag = string.Empty;
     public string enemyTag = string.Empty;
@@ -46,7 +47,7 @@ public sealed class GhostModeInteract : Behaviour
     /// <summary>The usable object straight ahead, or null; an untagged hit hides what lies behind it.</summary>
     public GameObject? RayCastCheck()
     {
-        if (!PhysicsWorld.Get(Host).Raycast(Transform.Position, Transform.Forward, out var hit, rayDistance, interactLayers))
+        if (!PhysicsWorld.For(Host).Raycast(Transform.Position, Transform.Forward, out var hit, rayDistance, interactLayers))
         {
             return null;
         }

@@ -33,6 +33,7 @@ public sealed class PlayerGhostController : Behaviour
     public float crouchHeight = 1f;
     public float cameraNormalOffset = 0.7f;
     public float cameraCrouchOffset = 0.2f;
+    [LayerMaskField]
     public int obstacleLayers = ~0;
     public bool clampByY;
     public Vector2 clampXaxis = new(-90f, 90f);
@@ -141,7 +142,7 @@ public sealed class PlayerGhostController : Behaviour
     {
         var cc = characterController;
         var bottom = Transform.Position + cc.Center + new Vector3(0f, -cc.Height / 2f, 0f);
-        return PhysicsWorld.Get(Host).SphereCast(bottom, cc.Radius, Transform.Up, out var hit, 10f, obstacleLayers)
+        return PhysicsWorld.For(Host).SphereCast(bottom, cc.Radius, Transform.Up, out var hit, 10f, obstacleLayers)
             ? hit.Distance
             : 3f;
     }

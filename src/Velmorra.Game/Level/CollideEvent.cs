@@ -16,7 +16,7 @@ public sealed class CollideEvent : Behaviour
     {
         if (collision.RelativeVelocity.Length() > HardHitSpeed)
         {
-            Host.Audio().PlayClipAtPoint(collideSound, Transform.Position);
+            AudioSystem.For(Host).PlayClipAtPoint(collideSound, Transform.Position);
             var call = GetComponent<EnemyCall>();
             if (call == null)
             {

@@ -19,7 +19,7 @@ public sealed class CreakingBoard : Behaviour
 
         if (creakSounds.Length > 0)
         {
-            Host.Audio().PlayClipAtPoint(creakSounds[Random.Range(0, creakSounds.Length)], Transform.Position);
+            AudioSystem.For(Host).PlayClipAtPoint(creakSounds[Random.Range(0, creakSounds.Length)], Transform.Position);
         }
 
         var call = GetComponent<EnemyCall>();

@@ -118,5 +118,5 @@ public sealed class Door : Behaviour
         }
     }
 
-    private void PlayHere(AudioClip? clip) => Host.Audio().PlayClipAtPoint(clip, Transform.Position);
+    private void PlayHere(AudioClip? clip) => AudioSystem.For(Host).PlayClipAtPoint(clip, Transform.Position);
 }

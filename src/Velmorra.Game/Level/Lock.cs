@@ -37,7 +37,7 @@ public sealed class Lock : Behaviour
         }
 
         isOpen = true;
-        Host.Audio().PlayClipAtPoint(unlockSound, Transform.Position);
+        AudioSystem.For(Host).PlayClipAtPoint(unlockSound, Transform.Position);
         UnlockEvent();
         GameplayManager.In(Host)?.RefreshHint();
     }

@@ -17,7 +17,7 @@ public sealed class CanvasCutscene : Behaviour
     protected override void Start()
     {
         Time.TimeScale = 0f;
-        Host.Audio().MusicDuck = MusicDuck;
+        AudioSystem.For(Host).MusicDuck = MusicDuck;
 
         // A continued level has seen its opening: it goes once the first second's fade is over.
         var flow = GameplayManager.Instance;
@@ -58,7 +58,7 @@ public sealed class CanvasCutscene : Behaviour
     }
 
     // However the cutscene ends (its own end, a skip, the level leaving), the music comes back.
-    protected override void OnDisable() => Host.Audio().MusicDuck = 1f;
+    protected override void OnDisable() => AudioSystem.For(Host).MusicDuck = 1f;
 
     public void EnableAudio()
     {

@@ -80,7 +80,7 @@ public sealed class CaptionDisplay : Behaviour
         }
 
         var now = Host.Time.UnscaledTimeAsDouble;
-        var audio = Host.Audio();
+        var audio = AudioSystem.For(Host);
         var captions = SoundCaptions.For(Host);
         var pose = audio.ListenerPose;
         audio.CopyVoices(_voices, beforeGroupVolume: true);
@@ -140,7 +140,7 @@ public sealed class CaptionDisplay : Behaviour
     {
         var rect = GetComponent<RectTransform>()!.Rect;
         var half = new Vector2(MathF.Max(rect.Width * 0.5f - edgeMargin, 0f), MathF.Max(rect.Height * 0.5f - edgeMargin, 0f));
-        var pose = Host.Audio().ListenerPose;
+        var pose = AudioSystem.For(Host).ListenerPose;
         var now = Host.Time.UnscaledTimeAsDouble;
         var used = 0;
         foreach (var shown in _shown)

@@ -16,7 +16,7 @@ public static class CatalogueLoader
     /// <summary>Lets scene files name a catalogue file for a list of acts, and reads the game's catalogue now so a broken one stops the start.</summary>
     public static LevelCatalogue Prepare(EngineHost host)
     {
-        SceneContent.Of(host).Types.AddConverter(typeof(List<ActChapterSO>), ConvertActs);
+        SceneContent.For(host).Types.AddConverter(typeof(List<ActChapterSO>), ConvertActs);
         return Get(host);
     }
 

@@ -48,7 +48,7 @@ public sealed class HidePlace : Behaviour
         hidePlaceAnimation?.Play(hidePlaceHideAnimationName);
         if (hideSound != null)
         {
-            Host.Audio().PlayClipAtPoint(hideSound, Transform.Position);
+            AudioSystem.For(Host).PlayClipAtPoint(hideSound, Transform.Position);
         }
     }
 
@@ -62,7 +62,7 @@ public sealed class HidePlace : Behaviour
         hidePlaceAnimation?.Play(hidePlaceUnhideAnimationName);
         if (unhideSound != null)
         {
-            Host.Audio().PlayClipAtPoint(unhideSound, Transform.Position);
+            AudioSystem.For(Host).PlayClipAtPoint(unhideSound, Transform.Position);
         }
     }
 

@@ -16,6 +16,7 @@ namespace Velmorra.Game.Player;
 public sealed class Interact : Behaviour
 {
     public float rayDistance = 2f;
+    [LayerMaskField]
     public int interactLayers = LayerMask.Everything;
     public string interactTag = string.Empty;
     public string enemyTag = string.Empty;
@@ -54,7 +55,7 @@ public sealed class Interact : Behaviour
     /// <summary>The usable object straight ahead (tagged usable or the ghost), or null.</summary>
     public GameObject? RayCastCheck()
     {
-        if (!PhysicsWorld.Get(Host).Raycast(Transform.Position, Transform.Forward, out var hit, rayDistance, interactLayers))
+        if (!PhysicsWorld.For(Host).Raycast(Transform.Position, Transform.Forward, out var hit, rayDistance, interactLayers))
         {
             return null;
         }
@@ -129,7 +130,7 @@ public sealed class Interact : Behaviour
 
     private void PickUp(Item item, GameObject target)
     {
-        Host.Audio().PlayClipAtPoint(item.pickupSound, Transform.Position);
+        AudioSystem.For(Host).PlayClipAtPoint(item.pickupSound, Transform.Position);
         inventory.AddItem(item.itemID, target);
         if (GameplayManager.In(Host) is { } flow)
         {

@@ -41,6 +41,7 @@ public sealed class PlayerController : Behaviour
     public float crouchHeight = 1f;
     public float cameraNormalOffset = 0.7f;
     public float cameraCrouchOffset = 0.2f;
+    [LayerMaskField]
     public int obstacleLayers = ~0;
     public bool clampByY;
     public Vector2 clampXaxis = new(-90f, 90f);
@@ -211,7 +212,7 @@ public sealed class PlayerController : Behaviour
     {
         var cc = characterController;
         var bottom = Transform.Position + cc.Center - new Vector3(0f, cc.Height / 2f, 0f);
-        return PhysicsWorld.Get(Host).SphereCast(bottom, cc.Radius, Transform.Up, out var hit, 10f, obstacleLayers)
+        return PhysicsWorld.For(Host).SphereCast(bottom, cc.Radius, Transform.Up, out var hit, 10f, obstacleLayers)
             ? hit.Distance
             : 3f;
     }

@@ -49,7 +49,7 @@ public static class PlayerSettings
     public static void ApplyHostWide(EngineHost host)
     {
         var prefs = host.Prefs;
-        var audio = host.Audio();
+        var audio = AudioSystem.For(host);
         audio.MusicVolume = MusicVolume(prefs);
         audio.EffectsVolume = EffectsVolume(prefs);
         host.Quality.FilmGrain = FilmGrain(prefs);

@@ -54,7 +54,7 @@ public sealed class AudioCapture : IDisposable
             throw new IOException($"The audio capture cannot be written to '{path}': {ex.Message}", ex);
         }
 
-        host.Audio().Backend = device == null ? backend : new TeeAudioBackend(device, backend);
+        AudioSystem.For(host).Backend = device == null ? backend : new TeeAudioBackend(device, backend);
         host.Log.Log($"Capturing the sound to '{System.IO.Path.GetFullPath(path)}' (stereo, {AudioMixer.SampleRate} Hz).");
         return new AudioCapture(host, path, backend);
     }

@@ -146,7 +146,7 @@ public static class AutomationRunner
 
     private static AutomationReport Execute(EngineHost host, LaunchOptions options, List<InputCommand> script, Audio.AudioCapture? capture)
     {
-        var content = SceneContent.Of(host);
+        var content = SceneContent.For(host);
         var watches = options.Watches.Distinct(StringComparer.Ordinal).Select(w => WatchProbe.Create(w, content.Types)).ToList();
         var callTypes = CheckCalls(script, content.Types);
         var scene = options.Scene!;

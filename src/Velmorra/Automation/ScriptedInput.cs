@@ -120,7 +120,7 @@ internal sealed class ScriptedInput : IFrameSystem
             return;
         }
 
-        var content = SceneContent.Of(_host);
+        var content = SceneContent.For(_host);
         string? lastProblem = null;
         foreach (var m in Operations(type, path.Members[0], c.Args.Length))
         {

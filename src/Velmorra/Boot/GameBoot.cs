@@ -40,7 +40,7 @@ public static class GameBoot
             PreferenceTypes = PreferenceKeyTypes.All,
         });
 
-        var content = SceneContent.Of(host);
+        var content = SceneContent.For(host);
         content.Types.Register(GameAssembly.Assembly);
         // A pad walks menus and panels (the focus ring); it does nothing until a pad is used.
         Velmorra.Game.Input.MenuFocus.For(host);

@@ -119,7 +119,7 @@ public static class DesktopProgram
             try
             {
                 var commands = Automation.InputScript.Read(options.InputFile);
-                script = host.AddSystem(new Automation.ScriptedInput(host, commands, Automation.AutomationRunner.CheckCalls(commands, Engine.Content.SceneContent.Of(host).Types)));
+                script = host.AddSystem(new Automation.ScriptedInput(host, commands, Automation.AutomationRunner.CheckCalls(commands, Engine.Content.SceneContent.For(host).Types)));
             }
             catch (Automation.AutomationFailure ex)
             {

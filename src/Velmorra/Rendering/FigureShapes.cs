@@ -44,8 +44,8 @@ internal static class FigureShapes
         var hy = size.Y * 0.5f;
         Vector2[] profile =
         [
-            new(0f, -hy), new(0.8f, -hy), new(0.64f, -hy + (size.Y * 0.28f)), new(0.78f, -hy + (size.Y * 0.58f)), new(0.98f, -hy + (size.Y * 0.8f)),
-            new(1f, -hy + (size.Y * 0.86f)), new(0.72f, -hy + (size.Y * 0.94f)), new(0.3f, -hy + (size.Y * 0.97f)), new(0.27f, hy), new(0f, hy),
+            new(0f, -hy), new(0.8f, -hy), new(0.64f, -hy + (size.Y * 0.28f)), new(0.8f, -hy + (size.Y * 0.58f)), new(0.96f, -hy + (size.Y * 0.78f)),
+            new(0.9f, -hy + (size.Y * 0.88f)), new(0.6f, -hy + (size.Y * 0.95f)), new(0.3f, -hy + (size.Y * 0.97f)), new(0.27f, hy), new(0f, hy),
         ];
         ShapeKit.Lathe(m, profile, new Vector2(size.X, size.Z) * 0.5f, FurnitureShapes.Segments(detail) + 8, tiling, Color.White);
         Fit(m, first, size);
@@ -62,7 +62,7 @@ internal static class FigureShapes
             new(1f, hy - (size.Y * 0.2f)), new(0.92f, hy - (size.Y * 0.1f)), new(0.6f, hy - (size.Y * 0.025f)), new(0.05f, hy),
         ];
         var last = profile.Length - 1;
-        ShapeKit.Lathe(m, profile, new Vector2(size.X, size.Z) * 0.5f, Teeth, tiling, Color.White, fromAngle: 0.22f, toAngle: MathF.Tau - 0.62f, warp: (a, row, p) =>
+        ShapeKit.Lathe(m, profile, new Vector2(size.X, size.Z) * 0.5f, Teeth, tiling, Color.White, fromAngle: 0.3f, toAngle: MathF.Tau - 0.8f, warp: (a, row, p) =>
         {
             var low = 1f - ((float)row / last);
             var strand = 1f + (0.05f * MathF.Sin(31f * a)) + (0.03f * MathF.Sin(13f * a));
@@ -184,12 +184,12 @@ internal static class FigureShapes
             return MathF.Exp(-((dx * dx) + (dy * dy)));
         }
 
-        var eyes = MathF.Max(Blob(-0.08f, -0.4f, 0.14f, 0.2f), Blob(-0.08f, 0.4f, 0.14f, 0.2f));
+        var eyes = MathF.Max(Blob(-0.08f, -0.38f, 0.16f, 0.22f), Blob(-0.08f, 0.38f, 0.16f, 0.22f));
         var mouth = Blob(0.5f, 0f, 0.06f, 0.3f);
         var nose = Blob(0.18f, 0f, 0.2f, 0.09f);
         var cheeks = MathF.Max(Blob(0.32f, -0.62f, 0.16f, 0.2f), Blob(0.32f, 0.62f, 0.16f, 0.2f));
         var radius = 1f - (0.16f * eyes) - (0.05f * mouth) - (0.06f * cheeks) + (0.09f * nose);
-        var shade = Math.Clamp((eyes * 1.25f) + (mouth * 0.8f) + (cheeks * 0.25f), 0f, 0.95f);
+        var shade = Math.Clamp((eyes * 1.5f) + (mouth * 0.9f) + (cheeks * 0.35f), 0f, 0.97f);
         return (radius, shade);
     }
 

@@ -70,6 +70,21 @@ public class KeyBindingsTests
     }
 
     [Fact]
+    public void The_prompts_name_the_keys_that_really_press_each_button()
+    {
+        foreach (var (button, glyph) in Velmorra.Game.Player.PromptGlyphs.Keys)
+        {
+            var key = glyph switch
+            {
+                "Esc" => KeyboardKey.Escape,
+                "Space" => KeyboardKey.Space,
+                _ => Enum.Parse<KeyboardKey>(glyph),
+            };
+            Assert.True(KeyBindings.Buttons.TryGetValue(key, out var pressed) && pressed == button, $"the prompt says [{glyph}] for {button}");
+        }
+    }
+
+    [Fact]
     public void A_button_bound_to_two_keys_stays_held_while_either_is()
     {
         Frame(Down(KeyboardKey.P));

@@ -52,7 +52,7 @@ public sealed class SceneFileAnimationTests : IDisposable
         var source = lift.GetComponent<AudioSource>()!;
         Assert.Equal(("tick", 0.5f, 90f), (source.Clip!.Name, source.Volume, source.Spread));
         Assert.Equal(["Finish"], host.Find("cut")!.GetComponent<EventCounter>()!.Calls);
-        Assert.Single(((NullAudioBackend)host.Audio().Backend).PlaysOf("tick"));
+        Assert.Single(((RecordingAudioBackend)AudioSystem.For(host).Backend).PlaysOf("tick"));
     }
 
     [Fact]

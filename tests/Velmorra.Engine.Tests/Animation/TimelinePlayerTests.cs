@@ -62,7 +62,7 @@ public class TimelinePlayerTests
     public void Skipping_to_the_end_calls_the_events_ahead_once_plays_no_sound_and_ends()
     {
         var (player, counter, root) = NewCutscene(Cutscene(), unscaled: true);
-        var backend = (NullAudioBackend)AudioSystem.For(_host).Backend;
+        var backend = (RecordingAudioBackend)AudioSystem.For(_host).Backend;
         var camera = root.Transform.Find("Camera")!;
         root.SetActive(true);
         Run(_host, 0.1f);
@@ -95,7 +95,7 @@ public class TimelinePlayerTests
     public void Tracks_switch_objects_sample_clips_play_sounds_and_call_operations_at_their_times()
     {
         var (player, counter, root) = NewCutscene(Cutscene(), unscaled: false);
-        var backend = (NullAudioBackend)AudioSystem.For(_host).Backend;
+        var backend = (RecordingAudioBackend)AudioSystem.For(_host).Backend;
         var caption = root.Transform.Find("Caption")!.GameObject;
         var camera = root.Transform.Find("Camera")!;
         root.SetActive(true);

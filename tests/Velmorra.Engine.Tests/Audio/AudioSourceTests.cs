@@ -11,7 +11,7 @@ public class AudioSourceTests
     private readonly AudioClip _step = new("footstep", new float[11025], 1, 22050); // 0.5 s
     private readonly AudioClip _drone = new("drone", new float[22050], 1, 22050); // 1 s
 
-    private NullAudioBackend Backend => (NullAudioBackend)AudioSystem.For(_host).Backend;
+    private RecordingAudioBackend Backend => (RecordingAudioBackend)AudioSystem.For(_host).Backend;
 
     private AudioSource NewSource(string name = "Player", AudioClip? clip = null)
     {

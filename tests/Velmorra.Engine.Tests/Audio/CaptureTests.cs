@@ -15,7 +15,7 @@ public sealed class CaptureTests : IDisposable
     public CaptureTests()
     {
         _capture = CaptureAudioBackend.ToFile(_path, () => _host.Time.UnscaledTimeAsDouble);
-        _host.Audio().Backend = _capture;
+        AudioSystem.For(_host).Backend = _capture;
         _host.CreateObject("Ears").AddComponent<AudioListener>();
     }
 
@@ -122,14 +122,14 @@ public sealed class CaptureTests : IDisposable
         var music = Source(Vector3.Zero, Tone(1f));
         music.SpatialBlend = 0f;
         music.Group = AudioGroup.Music;
-        _host.Audio().EffectsVolume = 0f;
+        AudioSystem.For(_host).EffectsVolume = 0f;
         Source(Vector3.Zero, Tone(1f)).SpatialBlend = 0f;
         for (var i = 0; i < 25; i++)
         {
             _host.Step(Dt);
         }
 
-        _host.Audio().MusicDuck = 0.25f;
+        AudioSystem.For(_host).MusicDuck = 0.25f;
         var wav = Finish(1.5f);
 
         var full = 0.6875f / MathF.Sqrt(2f);

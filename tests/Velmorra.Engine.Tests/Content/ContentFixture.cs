@@ -43,7 +43,7 @@ public sealed class ContentFixture : IDisposable
     public EngineHost Host()
     {
         var host = new EngineHost();
-        var content = SceneContent.Of(host);
+        var content = SceneContent.For(host);
         content.Types.Register(typeof(ContentFixture).Assembly);
         content.AddRoot(Root, first: true);
         return host;

@@ -7,6 +7,8 @@ namespace Velmorra.Engine.Tests.Content;
 public sealed class Probe : Behaviour, IProbeTarget
 {
     public int count;
+    [Velmorra.Engine.Physics.LayerMaskField]
+    public int seeLayers;
     public float speed;
     public string? label;
     public bool flag;

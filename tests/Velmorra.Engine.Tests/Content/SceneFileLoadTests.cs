@@ -46,6 +46,18 @@ public sealed class SceneFileLoadTests : IDisposable
         Assert.Equal(new ProbeColour(0, 0.5f, 1, 1), host.Find("Beta")!.GetComponent<Probe>()!.tint);
     }
 
+    [Theory]
+    [InlineData("[\"Default\", \"Door\"]", (1 << 0) | (1 << 10))]
+    [InlineData("[]", 0)]
+    [InlineData("-5", -5)]
+    public void A_layer_mask_is_written_as_layer_names_or_as_a_number(string written, int mask)
+    {
+        _content.Objects("Masks", $$"""    { "id": "a", "name": "A", "components": [{ "type": "Probe", "seeLayers": {{written}} }] }""");
+        var host = _content.Host();
+        host.Scenes.LoadNow("Masks");
+        Assert.Equal(mask, host.Find("A")!.GetComponent<Probe>()!.seeLayers);
+    }
+
     [Fact]
     public void References_are_in_place_before_the_first_set_up()
     {
@@ -148,14 +160,14 @@ public sealed class SceneFileLoadTests : IDisposable
         host.Scenes.LoadNow("Room");
         var shelf = host.Find("Shelf")!;
 
-        var crate = SceneContent.Of(host).Instantiate("Crate", new Vector3(2, 1, 0), Rotation.Euler(0, 90, 0), shelf.Transform);
+        var crate = SceneContent.For(host).Instantiate("Crate", new Vector3(2, 1, 0), Rotation.Euler(0, 90, 0), shelf.Transform);
 
         Assert.Same(shelf.Transform, crate.Transform.Parent);
         Assert.True(Vector3.Distance(new Vector3(2, 1, 0), crate.Transform.Position) < 1e-5f);
         var probe = crate.GetComponent<Probe>()!;
         Assert.Equal("partner=lid spots=0 bindings=0", probe.SeenAtAwake);
         Assert.True(crate.IsLive && crate.ActiveInHierarchy);
-        Assert.Throws<SceneLoadException>(() => SceneContent.Of(host).Instantiate("Nothing"));
+        Assert.Throws<SceneLoadException>(() => SceneContent.For(host).Instantiate("Nothing"));
     }
 
     [Fact]
@@ -167,11 +179,11 @@ public sealed class SceneFileLoadTests : IDisposable
             .Objects("Kitchen", """    { "id": "k", "prefab": "Lamp" }""");
         mod.Prefab("Lamp", """    { "id": "lamp", "name": "ModLamp" }""").Objects("Hall", """    { "id": "a", "name": "ModHall" }""");
         var host = _content.Host();
-        SceneContent.Of(host).AddRoot(mod.Root, first: true);
+        SceneContent.For(host).AddRoot(mod.Root, first: true);
 
         Assert.Equal("ModHall", host.Scenes.LoadNow("Hall").RootObjects[0].Name);
         host.Scenes.LoadNow("Kitchen");
-        Assert.Equal("ModLamp", SceneContent.Of(host).Instantiate("Lamp").Name);
+        Assert.Equal("ModLamp", SceneContent.For(host).Instantiate("Lamp").Name);
     }
 
     [Fact]

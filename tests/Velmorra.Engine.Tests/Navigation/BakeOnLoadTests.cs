@@ -21,7 +21,7 @@ public class BakeOnLoadTests
         }));
 
         host.Scenes.LoadNow("Level");
-        var nav = NavigationWorld.Get(host);
+        var nav = NavigationWorld.For(host);
         Assert.True(nav.LastBakeMilliseconds > 0);
 
         var baked = nav.LastBakeMilliseconds;

@@ -15,7 +15,7 @@ internal sealed class NavScene
     {
         Level = Host.CreateObject("Level");
         Level.AddComponent<NavigationStatic>();
-        Nav = NavigationWorld.Get(Host);
+        Nav = NavigationWorld.For(Host);
     }
 
     public EngineHost Host { get; } = new();

@@ -77,7 +77,7 @@ public class LayerTests
             host.Content.Add(dir.FullName);
             var before = PhysicsLayers.Current;
 
-            PhysicsWorld.Get(host);
+            PhysicsWorld.For(host);
 
             Assert.Same(before, PhysicsLayers.Current);
             var line = Assert.Single(host.Log.Lines, l => l.Text.Contains(PhysicsLayers.FileName));

@@ -10,7 +10,7 @@ internal sealed class PhysicsScene
 {
     public const float Dt = 1f / 60f;
 
-    public PhysicsScene() => World = PhysicsWorld.Get(Host);
+    public PhysicsScene() => World = PhysicsWorld.For(Host);
 
     public EngineHost Host { get; } = new();
 

@@ -23,7 +23,7 @@ public sealed class SceneFileTests : IDisposable
             """    { "id": "ghost", "transform": { "position": [0, 0, 6] }, "components": [{ "type": "NavMeshAgent", "Speed": 2, "StoppingDistance": 0.5, "AngularSpeed": 360, "Acceleration": 10 }] }""");
         var host = _content.Host();
         host.Scenes.LoadNow("Room");
-        var physics = PhysicsWorld.Get(host);
+        var physics = PhysicsWorld.For(host);
 
         for (var i = 0; i < 90; i++)
         {

@@ -8,7 +8,7 @@ public class AudioCallLogTests
     public void The_headless_backend_keeps_its_latest_calls_within_its_capacity_however_long_the_play()
     {
         var frame = 0;
-        var backend = new NullAudioBackend(() => frame) { Capacity = 1000 };
+        var backend = new RecordingAudioBackend(() => frame) { Capacity = 1000 };
         for (frame = 0; frame < 50_000; frame++)
         {
             backend.Stop(frame);

@@ -29,6 +29,6 @@ public class OversizedLevelTests
 
         var line = Assert.Single(host.Log.Lines, l => l.Text.Contains("navigation area", StringComparison.Ordinal));
         Assert.Contains($"at most {NavMeshBuilder.MaxCells:N0} cells", line.Text);
-        Assert.False(NavigationWorld.Get(host).SamplePosition(Vector3.Zero, out _, 1f));
+        Assert.False(NavigationWorld.For(host).SamplePosition(Vector3.Zero, out _, 1f));
     }
 }

@@ -18,7 +18,7 @@ public class RenderRegistryTests
         off.Enabled = false;
 
         var order = new List<Camera>();
-        RenderRegistry.Of(_host).GetDrawOrder(order);
+        RenderRegistry.For(_host).GetDrawOrder(order);
 
         Assert.Equal([a, b, item], order);
     }
@@ -26,7 +26,7 @@ public class RenderRegistryTests
     [Fact]
     public void The_main_camera_is_the_enabled_one_tagged_so_else_the_first_drawn()
     {
-        var registry = RenderRegistry.Of(_host);
+        var registry = RenderRegistry.For(_host);
         Assert.Null(registry.MainCamera);
 
         var low = _host.CreateObject("Low").AddComponent<Camera>();
@@ -46,7 +46,7 @@ public class RenderRegistryTests
     [Fact]
     public void Destroyed_components_leave_the_lists_and_renderer_changes_bump_the_version()
     {
-        var registry = RenderRegistry.Of(_host);
+        var registry = RenderRegistry.For(_host);
         var go = _host.CreateObject("Wall");
         var before = registry.RendererVersion;
         go.AddComponent<MeshRenderer>();
@@ -69,7 +69,7 @@ public class RenderRegistryTests
         var go = _host.CreateObject("Hidden lamp");
         go.SetActive(false);
         go.AddComponent<Light>();
-        var registry = RenderRegistry.Of(_host);
+        var registry = RenderRegistry.For(_host);
         Assert.Empty(registry.Lights);
 
         go.SetActive(true);
@@ -80,7 +80,7 @@ public class RenderRegistryTests
     [Fact]
     public void Settings_are_the_first_active_ones()
     {
-        var registry = RenderRegistry.Of(_host);
+        var registry = RenderRegistry.For(_host);
         Assert.Null(registry.Settings);
         var off = _host.CreateObject("Off").AddComponent<RenderSettings>();
         off.Enabled = false;

@@ -125,6 +125,6 @@ public sealed class ScriptedInputTests : IDisposable
             InputFile = input,
             Watches = watches,
         };
-        return AutomationRunner.Run(options, host => SceneContent.Of(host).Types.Register(typeof(InputProbe).Assembly));
+        return AutomationRunner.Run(options, host => SceneContent.For(host).Types.Register(typeof(InputProbe).Assembly));
     }
 }

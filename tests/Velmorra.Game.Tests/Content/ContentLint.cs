@@ -194,7 +194,7 @@ internal static partial class ContentLint
         }
 
         // Her waypoints stand on the walkable mesh.
-        var nav = NavigationWorld.Get(host);
+        var nav = NavigationWorld.For(host);
         foreach (var enemy in Of<Ghost>())
         {
             foreach (var w in enemy.wayPoints.Where(w => w != null))

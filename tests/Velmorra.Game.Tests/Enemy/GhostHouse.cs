@@ -51,7 +51,7 @@ internal sealed class GhostHouse : SceneRig
 
     public NavMeshAgent Agent => Ghost.agent;
 
-    public NullAudioBackend Audio => (NullAudioBackend)Host.Audio().Backend;
+    public RecordingAudioBackend Audio => (RecordingAudioBackend)AudioSystem.For(Host).Backend;
 
     public AudioSource Danger => Flow.dangerAmbient;
 

@@ -77,5 +77,5 @@ public class SoundsAndAimTests
         Assert.True(Vector3.Dot(head.Forward, ghost.Transform.Forward) > 0.999f);
     }
 
-    private static SoundLibrary Host(GhostHouse house) => house.Host.Audio().Sounds;
+    private static SoundLibrary Host(GhostHouse house) => AudioSystem.For(house.Host).Sounds;
 }

@@ -164,7 +164,7 @@ public sealed class Act1GhostPlayThroughTests
         Vector3[] offsets = bed
             ? [t.Right * 1.3f, -t.Right * 1.3f, t.Right * 1.6f, -t.Right * 1.6f]
             : [t.Forward * (wardrobe ? 1.3f : 1.1f), t.Forward * 1.4f, t.Forward * 0.9f];
-        var world = NavigationWorld.Get(rig.Host);
+        var world = NavigationWorld.For(rig.Host);
         var path = new NavMeshPath();
         foreach (var o in offsets.OrderBy(o => Vector3.Distance(t.Position + o, GhostHands.GhostFeet)))
         {

@@ -31,7 +31,7 @@ public sealed class Act1GhostTests
         Assert.Equal((3, 3, 2), (Flow.humanHideTeleport.chestHidingPlace.Length, Flow.humanHideTeleport.bedHidingPlaces.Length, Flow.humanHideTeleport.wardrobeHidingPlaces.Length));
 
         var ghost = Flow.player.Transform.Position;
-        Assert.True(PhysicsWorld.Get(rig.Host).Raycast(ghost, -Vector3.UnitY, out var floor, 3f));
+        Assert.True(PhysicsWorld.For(rig.Host).Raycast(ghost, -Vector3.UnitY, out var floor, 3f));
         Assert.Equal(3.3f, floor.Point.Y, 2);
         Assert.InRange(ghost.X, 5f, 10f);
         Assert.InRange(ghost.Z, 6.4f, 12f);
@@ -105,7 +105,7 @@ public sealed class Act1GhostTests
     }
 
     private static int Plays(LevelRig rig, string clip) =>
-        ((Velmorra.Engine.Audio.NullAudioBackend)rig.Host.Audio().Backend).PlaysOf(clip).Count();
+        ((Velmorra.Engine.Audio.RecordingAudioBackend)AudioSystem.For(rig.Host).Backend).PlaysOf(clip).Count();
 
     [Fact]
     public void The_hall_closet_s_doors_open_for_the_ghost_and_shut_when_the_prey_comes_back()

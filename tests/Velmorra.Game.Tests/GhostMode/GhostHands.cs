@@ -46,7 +46,7 @@ internal static class GhostHands
     /// </summary>
     public static bool GhostWalkTo(this LevelRig rig, Vector3 goal, double timeout, Func<bool>? stop = null, float arrive = 0.2f)
     {
-        var world = NavigationWorld.Get(rig.Host);
+        var world = NavigationWorld.For(rig.Host);
         var path = new NavMeshPath();
         var start = rig.Host.Time.UnscaledTimeAsDouble;
         var stuckSince = start;
@@ -148,7 +148,7 @@ internal static class GhostHands
     {
         var marker = rig.Object("Furniture").GetComponent<NavigationStatic>()!;
         marker.Include = true;
-        NavigationWorld.Get(rig.Host).MarkDirty();
+        NavigationWorld.For(rig.Host).MarkDirty();
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);

@@ -20,7 +20,7 @@ public sealed class GhostModeFlowTests
         Assert.False(room.Object("PausePanel").ActiveSelf);
         Assert.Equal(100f - GhostRoom.Dt, room.Flow.currentTimeHumanEscape, 3);
         Assert.Equal((50f, 10f, 3f), (room.Flow.midTime, room.Flow.almostLoseTime, room.Ghost.ghostWalkSpeed));
-        Assert.Equal(1f, room.Host.Audio().MasterVolume);
+        Assert.Equal(1f, AudioSystem.For(room.Host).MasterVolume);
         Assert.Equal((1f, 50f, 50f), (room.Flow.volumeSlider.Value, room.Flow.sensitivitySlider.Value, room.Ghost.mouseSensetivity));
 
         room.Run(3.1);
@@ -36,14 +36,14 @@ public sealed class GhostModeFlowTests
             host.Prefs.SetFloat("Sensitivity", 80f);
         });
 
-        Assert.Equal((0.25f, 0.25f), (room.Host.Audio().MasterVolume, room.Flow.volumeSlider.Value));
+        Assert.Equal((0.25f, 0.25f), (AudioSystem.For(room.Host).MasterVolume, room.Flow.volumeSlider.Value));
         Assert.Equal((80f, 80f), (room.Ghost.mouseSensetivity, room.Flow.sensitivitySlider.Value));
 
         room.Flow.volumeSlider.Value = 0.5f;
         room.Flow.sensitivitySlider.Value = 20f;
         room.Flow.ConfigureApply();
         Assert.Equal((0.5f, 20f), (room.Host.Prefs.GetFloat("Volume"), room.Host.Prefs.GetFloat("Sensitivity")));
-        Assert.Equal((0.5f, 20f), (room.Host.Audio().MasterVolume, room.Ghost.mouseSensetivity));
+        Assert.Equal((0.5f, 20f), (AudioSystem.For(room.Host).MasterVolume, room.Ghost.mouseSensetivity));
     }
 
     [Fact]

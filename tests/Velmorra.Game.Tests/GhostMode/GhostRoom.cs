@@ -49,7 +49,7 @@ internal sealed class GhostRoom : SceneRig
 
     public GameObject Prey => Mover.human;
 
-    public NullAudioBackend Audio => (NullAudioBackend)Host.Audio().Backend;
+    public RecordingAudioBackend Audio => (RecordingAudioBackend)AudioSystem.For(Host).Backend;
 
     public int PlaysOf(string clip) => Audio.PlaysOf(clip).Count();
 

@@ -45,6 +45,23 @@ public class GamepadTests
     }
 
     [Fact]
+    public void The_prompts_name_the_pad_buttons_that_really_press_each_button()
+    {
+        var byLabel = new Dictionary<string, GamepadButton>
+        {
+            ["A"] = GamepadButton.South,
+            ["B"] = GamepadButton.East,
+            ["X"] = GamepadButton.West,
+            ["Y"] = GamepadButton.North,
+            ["Start"] = GamepadButton.Start,
+        };
+        foreach (var (button, glyph) in PromptGlyphs.Pad)
+        {
+            Assert.Contains(button, GamepadBindings.Buttons[byLabel[glyph]]);
+        }
+    }
+
+    [Fact]
     public void In_the_house_the_left_stick_walks_the_right_stick_looks_and_the_buttons_act()
     {
         using var rig = FreePlayer();
@@ -81,6 +98,24 @@ public class GamepadTests
         Press(Step, pad, GamepadButton.Start);
         Assert.True(rig.Flow.pause);
         Assert.True(rig.Flow.pausePanel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(35)]
+    [InlineData(60)]
+    public void The_right_stick_held_half_a_second_turns_the_same_at_any_frame_rate(int fps)
+    {
+        using var rig = FreePlayer();
+        var pad = GamepadBindings.For(rig.Host.Input);
+        void Step() => rig.Host.Step(1f / fps);
+        var yaw = rig.Player.Transform.EulerAngles.Y;
+        var frames = fps / 2;
+        Frames(Step, pad, Sticks(Vector2.Zero, new Vector2(1, 0)), frames);
+        Frames(Step, pad, Sticks(Vector2.Zero, Vector2.Zero), 2);
+
+        // 150° a second at sensitivity 50, over the frames' own time (17 frames at 35 fps are 0.486 s).
+        Assert.Equal(150f * frames / fps, Rotation.Wrap360(rig.Player.Transform.EulerAngles.Y - yaw), 0);
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public sealed class DoorAutomationTests
                 InputFile = input,
                 Watches = ["PlainDoor/Door.state", "InteractButton/Image.Enabled"],
             },
-            host => SceneContent.Of(host).Types.Register(typeof(QuietGameplayManager).Assembly));
+            host => SceneContent.For(host).Types.Register(typeof(QuietGameplayManager).Assembly));
         Directory.Delete(dir, recursive: true);
 
         Assert.Null(report.Error);

@@ -176,7 +176,7 @@ public class DoorTests
         using var room = new InteractionRoom();
         var house = room.Host.CreateObject("House");
         house.AddComponent<NavigationStatic>();
-        var door = SceneContent.Of(room.Host).Instantiate("Door", new Vector3(20, 0, 20), Quaternion.Identity, house.Transform);
+        var door = SceneContent.For(room.Host).Instantiate("Door", new Vector3(20, 0, 20), Quaternion.Identity, house.Transform);
 
         Assert.True(NavigationStatic.IsIncluded(house));
         Assert.False(NavigationStatic.IsIncluded(door.Transform.Find("Hinge/Leaf/SideA")!.GameObject));

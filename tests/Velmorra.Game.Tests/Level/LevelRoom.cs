@@ -36,7 +36,7 @@ internal sealed class LevelRoom : SceneRig
 
     public SaveGameManager Saver => Host.FindFirst<SaveGameManager>()!;
 
-    public NullAudioBackend Audio => (NullAudioBackend)Host.Audio().Backend;
+    public RecordingAudioBackend Audio => (RecordingAudioBackend)AudioSystem.For(Host).Backend;
 
     /// <summary>An object inside a placed prefab, by its path below the prefab's root ("Grid/Block3").</summary>
     public T Part<T>(string root, string path) where T : class =>

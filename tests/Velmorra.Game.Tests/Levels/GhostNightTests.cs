@@ -130,7 +130,7 @@ public class GhostNightTests
     {
         using var rig = Night();
         var board = rig.Object("CreakingBoard").Transform.Position;
-        var audio = (NullAudioBackend)rig.Host.Audio().Backend;
+        var audio = (RecordingAudioBackend)AudioSystem.For(rig.Host).Backend;
         rig.StandAt(new Vector3(board.X, 3.3f, board.Z - 1.2f), 0f);
         rig.StickDown(new Vector2(0, 1));
         rig.RunUntil(() => audio.PlaysOf("creak_floor_1").Concat(audio.PlaysOf("creak_floor_2")).Any(c => Vector3.Distance(c.Position, board) < 0.1f), 2, "the board's creak");

@@ -22,7 +22,7 @@ public sealed class HouseLayoutTests : IClassFixture<HouseLayoutTests.LoadedHous
 
     public HouseLayoutTests(LoadedHouse house) => _house = house;
 
-    private PhysicsWorld Physics => PhysicsWorld.Get(_house.Host);
+    private PhysicsWorld Physics => PhysicsWorld.For(_house.Host);
 
     private PlayerController Player => _house.Host.Find("Player")!.GetComponent<PlayerController>()!;
 

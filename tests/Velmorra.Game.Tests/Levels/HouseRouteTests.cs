@@ -181,7 +181,7 @@ public class HouseRouteTests
         // She stands on open floor beside it, where her agent can get to.
         var ghostAt = place.enemyPosition!.Position;
         Assert.Equal(FloorUnder(ghostAt), ghostAt.Y, 3);
-        Assert.True(NavigationWorld.Get(rig.Host).SamplePosition(ghostAt, out _, 0.5f), $"{name}'s ghost spot {ghostAt} is off the walkable mesh");
+        Assert.True(NavigationWorld.For(rig.Host).SamplePosition(ghostAt, out _, 0.5f), $"{name}'s ghost spot {ghostAt} is off the walkable mesh");
 
         var outAt = place.outPlace.Position;
         Use(rig, new Vector3(outAt.X, FloorUnder(outAt), outAt.Z), place.Transform.Position + new Vector3(0, 0.3f, 0), place.GameObject);
@@ -230,7 +230,7 @@ public class HouseRouteTests
     {
         using var rig = FreePlayer();
         var path = new NavMeshPath();
-        Assert.True(NavigationWorld.Get(rig.Host).CalculatePath(new Vector3(7.2f, 3.3f, 8.5f), new Vector3(13f, 3.3f, 10.2f), path));
+        Assert.True(NavigationWorld.For(rig.Host).CalculatePath(new Vector3(7.2f, 3.3f, 8.5f), new Vector3(13f, 3.3f, 10.2f), path));
         Assert.Equal(NavMeshPathStatus.Complete, path.Status);
         Assert.Contains(path.Corners.Zip(path.Corners.Skip(1)), leg =>
             leg.First.X < 10f && leg.Second.X > 10f

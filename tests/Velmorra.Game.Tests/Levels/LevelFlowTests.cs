@@ -130,7 +130,7 @@ public class LevelFlowTests
 
         rig.Run(10);
         Assert.True(rig.Player.locked, "the respawn wait stands still while paused");
-        Assert.Empty(rig.Host.Audio().Backend is NullAudioBackend b ? b.PlaysOn(rig.Flow.randomSfxAudioSource) : []);
+        Assert.Empty(AudioSystem.For(rig.Host).Backend is RecordingAudioBackend b ? b.PlaysOn(rig.Flow.randomSfxAudioSource) : []);
 
         rig.Flow.PauseGame();
         Assert.False(rig.Flow.pausePanel.ActiveSelf);
@@ -154,7 +154,7 @@ public class LevelFlowTests
 
         Assert.Equal(0.4f, rig.Host.Prefs.GetFloat("Volume"));
         Assert.Equal(80f, rig.Host.Prefs.GetFloat("Sensitivity"));
-        Assert.Equal(0.4f, rig.Host.Audio().MasterVolume);
+        Assert.Equal(0.4f, AudioSystem.For(rig.Host).MasterVolume);
         Assert.Equal(80f, rig.Player.mouseSensetivity);
     }
 
@@ -166,7 +166,7 @@ public class LevelFlowTests
             r.Host.Prefs.SetFloat("Volume", 0.3f);
             r.Host.Prefs.SetFloat("Sensitivity", 20f);
         });
-        Assert.Equal(0.3f, rig.Host.Audio().MasterVolume);
+        Assert.Equal(0.3f, AudioSystem.For(rig.Host).MasterVolume);
         Assert.Equal(0.3f, rig.Flow.volumeSlider.Value);
         Assert.Equal(20f, rig.Player.mouseSensetivity);
         Assert.Equal(20f, rig.Flow.sensitivitySlider.Value);
@@ -198,7 +198,7 @@ public class LevelFlowTests
     public void The_first_random_sound_comes_10_to_14_scaled_seconds_in(int seed)
     {
         using var rig = new LevelRig(seed: seed, beforeFirstFrame: r => r.Flow.cutsceneOpening = null);
-        var backend = (NullAudioBackend)rig.Host.Audio().Backend;
+        var backend = (RecordingAudioBackend)AudioSystem.For(rig.Host).Backend;
         var source = rig.Flow.randomSfxAudioSource;
         rig.RunUntil(() => backend.PlaysOn(source).Any(), 20, "the first random sound");
         var at = rig.Time - LevelRig.Dt;

@@ -244,7 +244,7 @@ public class LookAndHandTests
         using var rig = FreePlayer();
         HeadBob.Set(rig.Host.Prefs, bob);
         var camera = Object(rig, "PlayerCamera").Transform;
-        var backend = (NullAudioBackend)rig.Host.Audio().Backend;
+        var backend = (RecordingAudioBackend)AudioSystem.For(rig.Host).Backend;
         var steps = backend.PlaysOn(rig.Player.AS).Count();
 
         // Looking a little down, as one walks a dark corridor, the stick pushed forward.

@@ -99,7 +99,7 @@ public class PlayerTests
     {
         using var rig = FreePlayer();
         var player = rig.Player;
-        var backend = (NullAudioBackend)rig.Host.Audio().Backend;
+        var backend = (RecordingAudioBackend)AudioSystem.For(rig.Host).Backend;
         player.moveSpeed = speed;
         for (var i = 0; i < 20; i++)
         {
@@ -158,7 +158,7 @@ public class PlayerTests
     {
         using var rig = FreePlayer();
         var player = rig.Player;
-        var backend = (NullAudioBackend)rig.Host.Audio().Backend;
+        var backend = (RecordingAudioBackend)AudioSystem.For(rig.Host).Backend;
 
         // On the landing, facing the broken stretch of the balcony rail over the hall.
         player.Transform.SetPositionAndRotation(new Vector3(6.75f, 3.3f + (player.normalHeight / 2f) + 0.02f, 7.2f), Rotation.Euler(0, 180, 0));

@@ -118,7 +118,7 @@ public sealed class Act2GhostTests
 
         // She rises in the chapel, on its floor.
         var ghost = Flow.player.Transform.Position;
-        Assert.True(PhysicsWorld.Get(rig.Host).Raycast(ghost, -Vector3.UnitY, out var floor, 3f));
+        Assert.True(PhysicsWorld.For(rig.Host).Raycast(ghost, -Vector3.UnitY, out var floor, 3f));
         Assert.Equal(0f, floor.Point.Y, 2);
         Assert.InRange(ghost.X, 16f, 20.5f);
     }

@@ -16,7 +16,7 @@ public class ManorLayoutTests
     {
         using var rig = ManorRouteTests.FreePlayer();
         var ghost = rig.Flow.enemy;
-        var nav = NavigationWorld.Get(rig.Host);
+        var nav = NavigationWorld.For(rig.Host);
         Assert.Contains(ghost.wayPoints, w => w.Position.Y < -2.9f);
         Assert.Contains(ghost.wayPoints, w => MathF.Abs(w.Position.Y) < 0.01f);
         Assert.Contains(ghost.wayPoints, w => w.Position.Y > 3.5f);
@@ -35,7 +35,7 @@ public class ManorLayoutTests
     {
         using var rig = ManorRouteTests.FreePlayer();
         var path = new NavMeshPath();
-        Assert.True(NavigationWorld.Get(rig.Host).CalculatePath(new Vector3(4f, 0, 12.6f), new Vector3(4.2f, 3.6f, 13.6f), path));
+        Assert.True(NavigationWorld.For(rig.Host).CalculatePath(new Vector3(4f, 0, 12.6f), new Vector3(4.2f, 3.6f, 13.6f), path));
         Assert.Equal(NavMeshPathStatus.Complete, path.Status);
         Assert.Contains(path.Corners.Zip(path.Corners.Skip(1)), leg =>
             leg.First.X > 1.4f && leg.Second.X < 1.4f
@@ -84,7 +84,7 @@ public class ManorLayoutTests
 
         var ghostAt = place.enemyPosition!.Position;
         Assert.Equal(FloorUnder(ghostAt), ghostAt.Y, 3);
-        Assert.True(NavigationWorld.Get(rig.Host).SamplePosition(ghostAt, out _, 0.5f), $"{name}'s ghost spot {ghostAt} is off the walkable mesh");
+        Assert.True(NavigationWorld.For(rig.Host).SamplePosition(ghostAt, out _, 0.5f), $"{name}'s ghost spot {ghostAt} is off the walkable mesh");
 
         var outAt = place.outPlace.Position;
         hand.Use(new Vector3(outAt.X, FloorUnder(outAt), outAt.Z), place.Transform.Position + new Vector3(0, 0.3f, 0), place.GameObject);

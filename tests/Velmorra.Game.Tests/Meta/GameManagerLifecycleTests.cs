@@ -95,7 +95,7 @@ public sealed class GameManagerLifecycleTests : IDisposable
         profile.PlaySfx(new AudioClip("buy", new float[441], 1, 44100));
         _host.Step(0.02f);
 
-        var backend = (NullAudioBackend)AudioSystem.For(_host).Backend;
+        var backend = (RecordingAudioBackend)AudioSystem.For(_host).Backend;
         Assert.Single(backend.PlaysOf("click"));
         Assert.Single(backend.PlaysOf("buy"));
     }

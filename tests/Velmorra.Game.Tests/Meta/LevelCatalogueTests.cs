@@ -147,7 +147,7 @@ public sealed class LevelCatalogueTests
             host.Content.Add(empty);
             Assert.Contains("not found", Assert.Throws<CatalogueException>(() => CatalogueLoader.Get(host)).Message);
 
-            Engine.Content.SceneContent.Of(host).AddRoot(TestContent.Directory);
+            Engine.Content.SceneContent.For(host).AddRoot(TestContent.Directory);
             var catalogue = CatalogueLoader.Get(host);
             Assert.Equal(2, catalogue.Acts.Count);
             Assert.Same(catalogue, CatalogueLoader.Get(host));

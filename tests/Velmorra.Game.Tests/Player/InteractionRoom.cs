@@ -35,7 +35,7 @@ internal sealed class InteractionRoom : SceneRig
     // Kept from the start: a test may destroy the level's flow object and go on playing.
     public QuietGameplayManager Flow { get; }
 
-    public NullAudioBackend Audio => (NullAudioBackend)Host.Audio().Backend;
+    public RecordingAudioBackend Audio => (RecordingAudioBackend)AudioSystem.For(Host).Backend;
 
     public bool ButtonLit => Interact.interactButton!.Enabled;
 

@@ -27,8 +27,7 @@ public sealed partial class ContentFuzzTests : IDisposable
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
-    private static int Cases(int ci) =>
-        int.TryParse(Environment.GetEnvironmentVariable("VELMORRA_FUZZ_CASES"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : ci;
+    private static int Cases(int ci) => LongRun.Cases("VELMORRA_FUZZ_CASES", ci);
 
     [Fact]
     public void Mutations_of_a_shipped_level_load_or_are_refused_with_file_and_line()

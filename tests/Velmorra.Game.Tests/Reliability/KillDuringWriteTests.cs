@@ -30,7 +30,7 @@ public sealed class KillDuringWriteTests : IDisposable
         }));
 
         var random = new Random(1313);
-        for (var run = 0; run < 6; run++)
+        for (var run = 0; run < LongRun.Cases("VELMORRA_KILL_RUNS", 6); run++)
         {
             var data = Path.Combine(_dir, $"data{run}");
             var killAfterWrites = random.Next(3, 80);

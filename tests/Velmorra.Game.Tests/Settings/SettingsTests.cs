@@ -57,8 +57,8 @@ public class SettingsTests
         Assert.False(Game.Player.HeadBob.IsOn(prefs));
         Assert.Equal(90f, camera.FieldOfView);
         Assert.Equal(90f, PlayerSettings.FieldOfView(prefs));
-        Assert.Equal(0f, rig.Host.Audio().MusicVolume);
-        Assert.InRange(rig.Host.Audio().EffectsVolume, 0.45f, 0.55f);
+        Assert.Equal(0f, AudioSystem.For(rig.Host).MusicVolume);
+        Assert.InRange(AudioSystem.For(rig.Host).EffectsVolume, 0.45f, 0.55f);
         Assert.Equal(0f, PlayerSettings.FlashIntensity(prefs));
         Assert.Equal("Captions: On", Label(rig, "CaptionsButton"));
         Assert.Equal("Film grain: Off", Label(rig, "FilmGrainButton"));
@@ -66,11 +66,11 @@ public class SettingsTests
         Assert.Equal("Field of view 90°", FovCaption(rig));
 
         // The music is silent in what the backend is told, and it stays so in a level played again.
-        var backend = (NullAudioBackend)rig.Host.Audio().Backend;
+        var backend = (RecordingAudioBackend)AudioSystem.For(rig.Host).Backend;
         var music = backend.Calls.Last(c => c.Voice?.Clip.Name == "music_drone_loop").Voice!.Value;
         Assert.Equal(0f, music.Volume);
         using var again = new LevelRig(dataDirectory: rig.DataDirectory);
-        Assert.Equal(0f, again.Host.Audio().MusicVolume);
+        Assert.Equal(0f, AudioSystem.For(again.Host).MusicVolume);
         Assert.False(again.Host.Quality.FilmGrain);
         Assert.Equal(90f, again.Host.FindFirst<FieldOfViewSetting>()!.GetComponent<Camera>()!.FieldOfView);
     }
@@ -86,7 +86,7 @@ public class SettingsTests
 
         Tap(rig, At(rig, "MusicSlider", 0.001f));
         Tap(rig, At(rig, "CaptionsButton"));
-        Assert.Equal(0f, rig.Host.Audio().MusicVolume);
+        Assert.Equal(0f, AudioSystem.For(rig.Host).MusicVolume);
         Assert.Equal(0f, PlayerSettings.MusicVolume(rig.Host.Prefs));
         Assert.True(PlayerSettings.Captions(rig.Host.Prefs));
         Assert.Equal("Captions: On", Label(rig, "CaptionsButton"));

@@ -20,7 +20,7 @@ internal sealed class CapturedLevel : IDisposable
         Rig = new LevelRig(beforeFirstFrame: r =>
         {
             _capture = CaptureAudioBackend.ToFile(_wav, () => r.Host.Time.UnscaledTimeAsDouble);
-            r.Host.Audio().Backend = _capture;
+            AudioSystem.For(r.Host).Backend = _capture;
             beforeFirstFrame?.Invoke(r);
         });
         Note();
@@ -35,7 +35,7 @@ internal sealed class CapturedLevel : IDisposable
     /// <summary>Each frame's block of each voice, with the unscaled time at the frame's end.</summary>
     public List<(double Time, VoiceLevels Levels)> Blocks { get; } = new();
 
-    public Vector3 Ears => Rig.Host.Audio().ListenerPose.Position;
+    public Vector3 Ears => AudioSystem.For(Rig.Host).ListenerPose.Position;
 
     public void Step(int frames = 1)
     {

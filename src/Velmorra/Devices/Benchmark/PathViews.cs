@@ -34,7 +34,7 @@ internal static class PathViews
         session.BeforeDraw = () =>
         {
             ghost?.Invoke();
-            if (RenderRegistry.Of(host).MainCamera is { } camera)
+            if (RenderRegistry.For(host).MainCamera is { } camera)
             {
                 var (position, rotation) = path.Sample(time);
                 camera.Transform.SetPositionAndRotation(position, rotation);

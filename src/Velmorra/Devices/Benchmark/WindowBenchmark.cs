@@ -51,13 +51,12 @@ public static class WindowBenchmark
         using var session = DesktopSession.Open(host, width, height, fullscreen: false, frameCap: 0);
         session.FixedFrameTime = FrameTime;
         session.Renderer.Path = path;
-        var profiles = host.Quality.Names.Count;
 
         using (var reference = new ReferenceScene())
         {
             foreach (var level in levels)
             {
-                var quality = QualityProfile.For(level, profiles);
+                var quality = QualityProfile.For(level);
                 var frame = 0;
                 var times = Measure(warmupFrames, frames, () =>
                 {
@@ -77,7 +76,7 @@ public static class WindowBenchmark
             session.BeforeDraw = () =>
             {
                 ghost?.Invoke();
-                if (flight != null && RenderRegistry.Of(host).MainCamera is { } camera)
+                if (flight != null && RenderRegistry.For(host).MainCamera is { } camera)
                 {
                     var (position, rotation) = flight.Sample(pathFrame * FrameTime);
                     camera.Transform.SetPositionAndRotation(position, rotation);

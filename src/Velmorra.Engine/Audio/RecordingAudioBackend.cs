@@ -4,12 +4,12 @@ namespace Velmorra.Engine.Audio;
 /// Plays nothing and remembers its latest calls (up to <see cref="Capacity"/>), so tests can say
 /// "this clip played once on that source at that volume".
 /// </summary>
-public sealed class NullAudioBackend : IAudioBackend
+public sealed class RecordingAudioBackend : IAudioBackend
 {
     private readonly List<AudioCall> _calls = new();
     private readonly Func<int> _frame;
 
-    public NullAudioBackend(Func<int>? frame = null) => _frame = frame ?? (static () => 0);
+    public RecordingAudioBackend(Func<int>? frame = null) => _frame = frame ?? (static () => 0);
 
     public bool IsAvailable => false;
 
