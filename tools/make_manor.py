@@ -218,7 +218,7 @@ prefabs['LibraryShelf'] = ('// A tall library bookcase, 1.4 wide and 3.2 high, o
 # KeepsakeBox: a small box hung on a wall under a puzzle; its lid turns up about the back edge.
 kb_mat = {'Color': '#3e2f22', 'Texture': 'Wood', 'Tiling': 2}
 def kbpart(id, name, pos, size):
-    return obj(id, name=name, parent='box', pos=pos, comps=[{'type': 'MeshRenderer', 'Size': size, 'Material': kb_mat}, boxcol(size)])
+    return obj(id, name=name, parent='box', pos=pos, comps=[{'type': 'MeshRenderer', 'Shape': 'RoundedBox', 'Size': size, 'Material': kb_mat}, boxcol(size)])
 kb = [obj('box', name='KeepsakeBox')]
 kb.append(kbpart('bottom', 'Bottom', [0, 0.01, 0], [0.3, 0.02, 0.24]))
 kb.append(kbpart('back', 'Back', [0, 0.06, -0.11], [0.3, 0.1, 0.02]))
@@ -227,7 +227,7 @@ kb.append(kbpart('left', 'Left', [-0.14, 0.06, 0], [0.02, 0.1, 0.24]))
 kb.append(kbpart('right', 'Right', [0.14, 0.06, 0], [0.02, 0.1, 0.24]))
 kb.append(obj('Lid', name='Lid', parent='box', pos=[0, 0.11, -0.12], comps=[{'type': 'ClipPlayer', 'Clips': ['ChestLidOpen'], 'PlayAutomatically': False}]))
 kb.append(obj('lidBoard', name='LidBoard', parent='Lid', pos=[0, 0.01, 0.12], comps=[
-    {'type': 'MeshRenderer', 'Size': [0.32, 0.02, 0.26], 'Material': {'Color': '#5a4634', 'Texture': 'Wood', 'Tiling': 2}}, boxcol([0.32, 0.02, 0.26])]))
+    {'type': 'MeshRenderer', 'Shape': 'RoundedBox', 'Size': [0.32, 0.02, 0.26], 'Material': {'Color': '#5a4634', 'Texture': 'Wood', 'Tiling': 2}}, boxcol([0.32, 0.02, 0.26])]))
 prefabs['KeepsakeBox'] = ('// A small wooden box to hang under a puzzle (it opens towards its +z). Shut, its walls and lid keep\n// the hand from what lies inside; "Lid" holds the ChestLidOpen clip that solving the puzzle plays.', kb)
 
 # Bottle: a loose wine bottle that clatters and calls her when it falls.

@@ -6,6 +6,12 @@ public sealed class QualitySettings
     private readonly string[] _names;
     private int _level;
 
+    /// <summary>
+    /// The game's quality levels, lowest first: the one list the host, the renderer's profiles
+    /// and the menu's buttons are checked against.
+    /// </summary>
+    public static IReadOnlyList<string> StandardLevels { get; } = ["Low", "Medium", "High"];
+
     public QualitySettings(params string[] names)
     {
         ArgumentOutOfRangeException.ThrowIfZero(names.Length);

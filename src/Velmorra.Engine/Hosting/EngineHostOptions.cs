@@ -16,5 +16,5 @@ public sealed class EngineHostOptions
     /// <summary>The preference keys whose type the game relies on; a stored value of another type reads as absent.</summary>
     public IReadOnlyDictionary<string, Type>? PreferenceTypes { get; set; }
 
-    public string[] QualityLevels { get; set; } = ["Low", "Medium", "High"];
+    public string[] QualityLevels { get; set; } = [.. QualitySettings.StandardLevels];
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Velmorra.Engine.Timing;
+using Velmorra.Game.LevelFlow;
 
 namespace Velmorra.Game.GhostMode;
 
@@ -21,34 +22,16 @@ public partial class GhostModeGameplayManager
 
     public void ScreenFade(int state)
     {
-        switch (state)
+        if (state == 0)
         {
-            case 0:
-                fadeScreen.Play(fadeOutAnimName);
-                break;
-            case 1:
-                fadeScreen.Play(fadeInAnimName);
-                break;
-            case 2:
-                StartCoroutine(WaitKillAnim(3f));
-                break;
-            case 3:
-                StartCoroutine(WaitKillAnim(4f));
-                break;
+            fadeScreen.Play(fadeOutAnimName);
+            return;
         }
+
+        LevelFlowCore.Fade(state, fadeScreen, fadeInAnimName, t => StartCoroutine(WaitKillAnim(t)));
     }
 
-    public void ScreenBlood(int state)
-    {
-        if (state == 1)
-        {
-            bloodScreen.Play(bloodPulsingAnimName);
-        }
-        else if (state == 0)
-        {
-            bloodScreen.Play(bloodFadeAnimName);
-        }
-    }
+    public void ScreenBlood(int state) => LevelFlowCore.Blood(state, bloodScreen, bloodPulsingAnimName, bloodFadeAnimName);
 
     public IEnumerator WaitKillAnim(float killTime)
     {

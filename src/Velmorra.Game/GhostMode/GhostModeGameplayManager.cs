@@ -118,8 +118,7 @@ public partial class GhostModeGameplayManager : Behaviour
         ShowMessage("Catch your prey");
         UpdatePreyAmountText();
 
-        var delay = Random.Range(10, 15);
-        var interval = Random.Range(20, 60);
+        var (delay, interval) = LevelFlowCore.DrawRandomSfxTimes(Random);
         InvokeRepeating(nameof(PlayRandomSfx), delay, interval);
 
         if (hideCursor)
@@ -132,13 +131,7 @@ public partial class GhostModeGameplayManager : Behaviour
         pausePanel.SetActive(false);
         fadeScreen.Play("FadeOut");
 
-        var prefs = Host.Prefs;
-        var volume = prefs.HasKey("Volume") ? prefs.GetFloat("Volume") : 1f;
-        AudioSystem.For(Host).MasterVolume = volume;
-        volumeSlider.Value = volume;
-        var sensitivity = prefs.HasKey("Sensitivity") ? prefs.GetFloat("Sensitivity") : 50f;
-        player.mouseSensetivity = sensitivity;
-        sensitivitySlider.Value = sensitivity;
+        LevelFlowCore.ReadSettings(Host, volumeSlider, sensitivitySlider, SetSensitivity);
 
         Respawn();
     }
@@ -160,16 +153,7 @@ public partial class GhostModeGameplayManager : Behaviour
             CultureInfo.InvariantCulture, "Prey Hunted: {0} / {1}", preyHuntedCount, preyAmountNeeded);
     }
 
-    public void PlayRandomSfx()
-    {
-        randomSfxAudioSource.Spread = Random.Range(0, 360);
-        if (randomSfxs.Length == 0)
-        {
-            return;
-        }
-
-        randomSfxAudioSource.PlayOneShot(randomSfxs[Random.Range(0, randomSfxs.Length)]);
-    }
+    public void PlayRandomSfx() => LevelFlowCore.PlayRandomSfx(Random, randomSfxAudioSource, randomSfxs);
 
     public void ControllGame()
     {
@@ -223,30 +207,15 @@ public partial class GhostModeGameplayManager : Behaviour
             return;
         }
 
-        if (pause)
-        {
-            pause = false;
-            pausePanel.SetActive(false);
-            Time.TimeScale = 1f;
-            if (hideCursor)
-            {
-                Host.Cursor.Lock();
-            }
-        }
-        else
-        {
-            pause = true;
-            pausePanel.SetActive(true);
-            Time.TimeScale = 0f;
-            Host.Cursor.Release();
-        }
+        pause = !pause;
+        LevelFlowCore.SetPaused(Host, pause, pausePanel, hideCursor);
     }
 
     public void ActivateGameOverPanel() => gameOverPanel.SetActive(true);
 
     public void GameOver()
     {
-        Host.Prefs.SetInt("HasSaveGame", 0);
+        Host.Prefs.SetInt(PreferenceKeys.HasSaveGame, 0);
 
         // Started once; and a won level has had its ending.
         if (_gameOverStarted || _won)
@@ -262,9 +231,7 @@ public partial class GhostModeGameplayManager : Behaviour
     {
         yield return new WaitForSeconds(3f);
         PayConsolation();
-        gameControllPanel.SetActive(false);
-        BGMAudioSource.Mute = true;
-        dangerAmbient.Mute = true;
+        LevelFlowCore.HushForGameOver(gameControllPanel, BGMAudioSource, dangerAmbient);
         ScreenFade(0);
     }
 
@@ -319,20 +286,12 @@ public partial class GhostModeGameplayManager : Behaviour
             Profile?.IncreaseLevelProgress();
         }
 
-        Host.Prefs.SetInt("HasSaveGame", 0);
+        Host.Prefs.SetInt(PreferenceKeys.HasSaveGame, 0);
     }
 
     public void MainMenuExit(int saveGame)
     {
-        if (saveGame == 1)
-        {
-            Host.Prefs.SetInt("HasSaveGame", 1);
-        }
-        else if (saveGame == 0)
-        {
-            Host.Prefs.SetInt("HasSaveGame", 0);
-        }
-        else
+        if (!LevelFlowCore.StoreSaveChoice(Host, saveGame))
         {
             return;
         }
@@ -343,18 +302,12 @@ public partial class GhostModeGameplayManager : Behaviour
             PayConsolation();
         }
 
-        Host.Prefs.SetString("SceneName", "MainMenu");
-        Host.Scenes.LoadScene("LoadScene");
+        LevelFlowCore.GoToMenu(Host);
     }
 
-    public void ConfigureApply()
-    {
-        var prefs = Host.Prefs;
-        prefs.SetFloat("Volume", volumeSlider.Value);
-        prefs.SetFloat("Sensitivity", sensitivitySlider.Value);
-        AudioSystem.For(Host).MasterVolume = prefs.GetFloat("Volume");
-        player.mouseSensetivity = prefs.GetFloat("Sensitivity");
-    }
+    public void ConfigureApply() => LevelFlowCore.ApplySettings(Host, volumeSlider, sensitivitySlider, SetSensitivity);
+
+    private void SetSensitivity(float value) => player.mouseSensetivity = value;
 
     private void PayConsolation()
     {

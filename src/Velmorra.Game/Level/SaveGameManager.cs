@@ -42,7 +42,7 @@ public sealed class SaveGameManager : Behaviour
     protected override void Start()
     {
         var prefs = Host.Prefs;
-        if (prefs.HasKey("LoadGame") && prefs.GetInt("LoadGame") == 1 && File.Exists(path) && TryLoad())
+        if (prefs.HasKey(PreferenceKeys.LoadGame) && prefs.GetInt(PreferenceKeys.LoadGame) == 1 && File.Exists(path) && TryLoad())
         {
             Loaded = true;
             Debug.Log("GameLoaded!");

@@ -11,21 +11,13 @@ public partial class GameplayManager
 {
     public void ScreenFade(int state)
     {
-        switch (state)
+        if (state == 0)
         {
-            case 0:
-                FadeOutFromCurrentAlpha();
-                break;
-            case 1:
-                fadeScreen.Play(fadeInAnimName);
-                break;
-            case 2:
-                StartCoroutine(WaitKillAnim(3f));
-                break;
-            case 3:
-                StartCoroutine(WaitKillAnim(4f));
-                break;
+            FadeOutFromCurrentAlpha();
+            return;
         }
+
+        LevelFlowCore.Fade(state, fadeScreen, fadeInAnimName, t => StartCoroutine(WaitKillAnim(t)));
     }
 
     /// <summary>
@@ -62,17 +54,7 @@ public partial class GameplayManager
         }
     }
 
-    public void ScreenBlood(int state)
-    {
-        if (state == 1)
-        {
-            bloodScreen.Play(bloodPulsingAnimName);
-        }
-        else if (state == 0)
-        {
-            bloodScreen.Play(bloodFadeAnimName);
-        }
-    }
+    public void ScreenBlood(int state) => LevelFlowCore.Blood(state, bloodScreen, bloodPulsingAnimName, bloodFadeAnimName);
 
     public IEnumerator WaitKillAnim(float killTime)
     {

@@ -118,8 +118,7 @@ public partial class GameplayManager : Behaviour
         PlayStartCutscene();
         SetHint(0);
 
-        _randomSfxDelay = Random.Range(10, 15);
-        _randomSfxInterval = Random.Range(20, 60);
+        (_randomSfxDelay, _randomSfxInterval) = LevelFlowCore.DrawRandomSfxTimes(Random);
         InvokeRepeating(nameof(PlayRandomSfx), _randomSfxDelay, _randomSfxInterval);
 
         if (hideCursor)
@@ -135,13 +134,7 @@ public partial class GameplayManager : Behaviour
         ShowLivesCounter();
         StartCoroutine(WaitRestart());
 
-        var prefs = Host.Prefs;
-        var volume = prefs.HasKey("Volume") ? prefs.GetFloat("Volume") : 1f;
-        AudioSystem.For(Host).MasterVolume = volume;
-        volumeSlider.Value = volume;
-        var sensitivity = prefs.HasKey("Sensitivity") ? prefs.GetFloat("Sensitivity") : 50f;
-        player.mouseSensetivity = sensitivity;
-        sensitivitySlider.Value = sensitivity;
+        LevelFlowCore.ReadSettings(Host, volumeSlider, sensitivitySlider, SetSensitivity);
     }
 
     protected override void Update() => ControllGame();
@@ -183,44 +176,15 @@ public partial class GameplayManager : Behaviour
             return;
         }
 
-        if (pause)
-        {
-            pause = false;
-            pausePanel.SetActive(false);
-            Time.TimeScale = 1f;
-            if (hideCursor)
-            {
-                Host.Cursor.Lock();
-            }
-        }
-        else
-        {
-            pause = true;
-            pausePanel.SetActive(true);
-            Time.TimeScale = 0f;
-            Host.Cursor.Release();
-        }
+        pause = !pause;
+        LevelFlowCore.SetPaused(Host, pause, pausePanel, hideCursor);
     }
 
-    public void ConfigureApply()
-    {
-        var prefs = Host.Prefs;
-        prefs.SetFloat("Volume", volumeSlider.Value);
-        prefs.SetFloat("Sensitivity", sensitivitySlider.Value);
-        AudioSystem.For(Host).MasterVolume = prefs.GetFloat("Volume");
-        player.mouseSensetivity = prefs.GetFloat("Sensitivity");
-    }
+    public void ConfigureApply() => LevelFlowCore.ApplySettings(Host, volumeSlider, sensitivitySlider, SetSensitivity);
 
-    public void PlayRandomSfx()
-    {
-        randomSfxAudioSource.Spread = Random.Range(0, 360);
-        if (randomSfxs.Length == 0)
-        {
-            return;
-        }
+    public void PlayRandomSfx() => LevelFlowCore.PlayRandomSfx(Random, randomSfxAudioSource, randomSfxs);
 
-        randomSfxAudioSource.PlayOneShot(randomSfxs[Random.Range(0, randomSfxs.Length)]);
-    }
+    private void SetSensitivity(float value) => player.mouseSensetivity = value;
 
     public void Respawn()
     {
@@ -307,7 +271,7 @@ public partial class GameplayManager : Behaviour
 
         _ended = true;
         Debug.Log("GameOver");
-        Host.Prefs.SetInt("HasSaveGame", 0);
+        Host.Prefs.SetInt(PreferenceKeys.HasSaveGame, 0);
         StartCoroutine(GameOverSequence());
     }
 
@@ -315,9 +279,7 @@ public partial class GameplayManager : Behaviour
     {
         yield return new WaitForSeconds(3f);
         GameManager.Instance!.IncreaseMoneyLose();
-        gameControllPanel.SetActive(false);
-        BGMAudioSource.Mute = true;
-        dangerAmbient.Mute = true;
+        LevelFlowCore.HushForGameOver(gameControllPanel, BGMAudioSource, dangerAmbient);
         ScreenFade(0);
         gameOverFinalCutscene.SetActive(true);
     }
@@ -362,25 +324,14 @@ public partial class GameplayManager : Behaviour
         gameWinPanel.SetActive(true);
         player.GameObject.SetActive(false);
         enemy.GameObject.SetActive(false);
-        Host.Prefs.SetInt("HasSaveGame", 0);
+        Host.Prefs.SetInt(PreferenceKeys.HasSaveGame, 0);
     }
 
     public void MainMenuExit(int saveGame)
     {
-        if (saveGame == 1)
+        if (LevelFlowCore.StoreSaveChoice(Host, saveGame))
         {
-            Host.Prefs.SetInt("HasSaveGame", 1);
+            LevelFlowCore.GoToMenu(Host);
         }
-        else if (saveGame == 0)
-        {
-            Host.Prefs.SetInt("HasSaveGame", 0);
-        }
-        else
-        {
-            return;
-        }
-
-        Host.Prefs.SetString("SceneName", "MainMenu");
-        Host.Scenes.LoadScene("LoadScene");
     }
 }

@@ -9,12 +9,13 @@ namespace Velmorra.Game.Meta;
 /// </summary>
 public static class CatalogueCheck
 {
-    /// <summary>The profile keeps progress counters for two acts only.</summary>
-    public const int MaxActs = 2;
+    /// <summary>The acts the profile keeps progress counters for.</summary>
+    public const int MaxActs = ProgressKeys.Acts;
 
     /// <summary>Every broken rule as "RECORD: problem", in file order; empty when the catalogue is sound.</summary>
     /// <param name="isScene">Whether a scene name is registered; without it scene names are not looked up.</param>
-    public static List<string> Problems(IReadOnlyList<ActChapterSO?> acts, Func<string, bool>? isScene = null)
+    /// <param name="actsWithCounters">The acts that have progress counters (<see cref="ProgressKeys.Acts"/>).</param>
+    public static List<string> Problems(IReadOnlyList<ActChapterSO?> acts, Func<string, bool>? isScene = null, int actsWithCounters = MaxActs)
     {
         var problems = new List<string>();
         if (acts.Count == 0)
@@ -41,9 +42,10 @@ public static class CatalogueCheck
                 problems.Add(Invariant($"{where}: actId is {act.actId}; it must be its position, {i}"));
             }
 
-            if (i >= MaxActs)
+            if (i >= actsWithCounters)
             {
-                problems.Add($"{where}: only {MaxActs} acts (actId 0 and 1) have progress counters; this one could never be unlocked");
+                var ids = actsWithCounters == 2 ? "0 and 1" : Invariant($"0 to {actsWithCounters - 1}");
+                problems.Add(Invariant($"{where}: only {actsWithCounters} acts (actId {ids}) have progress counters; this one could never be unlocked"));
             }
 
             if (act.ghostModeCurrency != Currency.VOZIRIDUZU)

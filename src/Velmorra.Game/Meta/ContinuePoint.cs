@@ -54,7 +54,7 @@ public static class ContinuePoint
             return scene;
         }
 
-        var last = prefs.HasKey("LastLevel") ? prefs.GetString("LastLevel") : fallbackScene;
+        var last = prefs.HasKey(PreferenceKeys.LastLevel) ? prefs.GetString(PreferenceKeys.LastLevel) : fallbackScene;
         if (profile != null)
         {
             SelectByScene(profile, last);

@@ -56,26 +56,26 @@ public sealed class GameManager : Behaviour
 
     public int Act1_Progress
     {
-        get => Store.GetInt(ACT1_PROGRESS, 1, Settings);
-        set => Store.SetInt(ACT1_PROGRESS, value, Settings);
+        get => GetProgress(0, Modes.STANDARD_MODE);
+        set => SetProgress(0, Modes.STANDARD_MODE, value);
     }
 
     public int Act1_Ghost_Mode_Progress
     {
-        get => Store.GetInt(ACT1_GHOST_MODE_PROGRESS, 0, Settings);
-        set => Store.SetInt(ACT1_GHOST_MODE_PROGRESS, value, Settings);
+        get => GetProgress(0, Modes.GHOST_MODE);
+        set => SetProgress(0, Modes.GHOST_MODE, value);
     }
 
     public int Act2_Progress
     {
-        get => Store.GetInt(ACT2_PROGRESS, 0, Settings);
-        set => Store.SetInt(ACT2_PROGRESS, value, Settings);
+        get => GetProgress(1, Modes.STANDARD_MODE);
+        set => SetProgress(1, Modes.STANDARD_MODE, value);
     }
 
     public int Act2_Ghost_Mode_Progress
     {
-        get => Store.GetInt(ACT2_GHOST_MODE_PROGRESS, 0, Settings);
-        set => Store.SetInt(ACT2_GHOST_MODE_PROGRESS, value, Settings);
+        get => GetProgress(1, Modes.GHOST_MODE);
+        set => SetProgress(1, Modes.GHOST_MODE, value);
     }
 
     public int QualityLevel
@@ -259,37 +259,30 @@ public sealed class GameManager : Behaviour
         SetProgress(actId, mode, progress + 1);
     }
 
-    /// <summary>The counter of an act and mode; acts other than 0 and 1 have none.</summary>
+    /// <summary>The progress counter of an act and mode; 0 for an act with no counter.</summary>
+    public int GetProgress(int actId, Modes mode)
+    {
+        TryGetProgress(actId, mode, out var progress);
+        return progress;
+    }
+
     private bool TryGetProgress(int actId, Modes mode, out int progress)
     {
-        int? value = (actId, mode) switch
+        if (!ProgressKeys.Has(actId))
         {
-            (0, Modes.STANDARD_MODE) => Act1_Progress,
-            (0, Modes.GHOST_MODE) => Act1_Ghost_Mode_Progress,
-            (1, Modes.STANDARD_MODE) => Act2_Progress,
-            (1, Modes.GHOST_MODE) => Act2_Ghost_Mode_Progress,
-            _ => null,
-        };
-        progress = value ?? 0;
-        return value.HasValue;
+            progress = 0;
+            return false;
+        }
+
+        progress = Store.GetInt(ProgressKeys.For(actId, mode), ProgressKeys.StartValue(actId, mode), Settings);
+        return true;
     }
 
     private void SetProgress(int actId, Modes mode, int value)
     {
-        switch (actId, mode)
+        if (ProgressKeys.Has(actId))
         {
-            case (0, Modes.STANDARD_MODE):
-                Act1_Progress = value;
-                break;
-            case (0, Modes.GHOST_MODE):
-                Act1_Ghost_Mode_Progress = value;
-                break;
-            case (1, Modes.STANDARD_MODE):
-                Act2_Progress = value;
-                break;
-            case (1, Modes.GHOST_MODE):
-                Act2_Ghost_Mode_Progress = value;
-                break;
+            Store.SetInt(ProgressKeys.For(actId, mode), value, Settings);
         }
     }
 

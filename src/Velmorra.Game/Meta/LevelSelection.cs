@@ -272,18 +272,7 @@ public sealed class LevelSelection : Behaviour
         GhostModeProgress(act) > 0 || Profile.actChapters[act].ghostModeComingSoon;
 
     /// <summary>The progress counter of an act and mode; 0 for acts that have none.</summary>
-    private static int Progress(int act, Modes mode)
-    {
-        var profile = Profile;
-        return (act, mode) switch
-        {
-            (0, Modes.STANDARD_MODE) => profile.Act1_Progress,
-            (0, Modes.GHOST_MODE) => profile.Act1_Ghost_Mode_Progress,
-            (1, Modes.STANDARD_MODE) => profile.Act2_Progress,
-            (1, Modes.GHOST_MODE) => profile.Act2_Ghost_Mode_Progress,
-            _ => 0,
-        };
-    }
+    private static int Progress(int act, Modes mode) => Profile.GetProgress(act, mode);
 
     private static void SetInteractable(Button? button, bool value)
     {

@@ -31,27 +31,27 @@ public sealed class MainMenu : Behaviour
             continueButton.Interactable = false;
         }
 
-        if (prefs.HasKey("Sensitivity"))
+        if (prefs.HasKey(PreferenceKeys.Sensitivity))
         {
-            SetSlider(sensitivitySlider, prefs.GetFloat("Sensitivity"));
+            SetSlider(sensitivitySlider, prefs.GetFloat(PreferenceKeys.Sensitivity));
         }
         else
         {
-            SetSlider(sensitivitySlider, 50f);
-            prefs.SetFloat("Sensitivity", 50f);
+            SetSlider(sensitivitySlider, PreferenceKeys.DefaultSensitivity);
+            prefs.SetFloat(PreferenceKeys.Sensitivity, PreferenceKeys.DefaultSensitivity);
         }
 
-        if (prefs.HasKey("Volume"))
+        if (prefs.HasKey(PreferenceKeys.Volume))
         {
-            SetSlider(volumeSlider, prefs.GetFloat("Volume"));
+            SetSlider(volumeSlider, prefs.GetFloat(PreferenceKeys.Volume));
         }
         else
         {
-            SetSlider(volumeSlider, 1f);
-            prefs.SetFloat("Volume", 1f);
+            SetSlider(volumeSlider, PreferenceKeys.DefaultVolume);
+            prefs.SetFloat(PreferenceKeys.Volume, PreferenceKeys.DefaultVolume);
         }
 
-        if (prefs.HasKey("HasSaveGame") && prefs.GetInt("HasSaveGame") == 1 && continueButton != null)
+        if (prefs.HasKey(PreferenceKeys.HasSaveGame) && prefs.GetInt(PreferenceKeys.HasSaveGame) == 1 && continueButton != null)
         {
             continueButton.Interactable = true;
         }
@@ -84,9 +84,9 @@ public sealed class MainMenu : Behaviour
     {
         yield return new WaitForSeconds(2f);
         var prefs = Host.Prefs;
-        prefs.SetString("LastLevel", levelScene);
-        prefs.SetString("SceneName", levelScene);
-        prefs.SetInt("LoadGame", 0);
+        prefs.SetString(PreferenceKeys.LastLevel, levelScene);
+        prefs.SetString(PreferenceKeys.SceneName, levelScene);
+        prefs.SetInt(PreferenceKeys.LoadGame, 0);
         Host.Scenes.LoadScene("LoadScene");
     }
 
@@ -98,8 +98,8 @@ public sealed class MainMenu : Behaviour
         yield return new WaitForSeconds(2f);
         var prefs = Host.Prefs;
         // The selection the save was played with comes back with it, not whatever the menu showed last.
-        prefs.SetString("SceneName", ContinuePoint.Restore(Host, levelSceneName));
-        prefs.SetInt("LoadGame", 1);
+        prefs.SetString(PreferenceKeys.SceneName, ContinuePoint.Restore(Host, levelSceneName));
+        prefs.SetInt(PreferenceKeys.LoadGame, 1);
         Host.Scenes.LoadScene("LoadScene");
     }
 
@@ -107,12 +107,12 @@ public sealed class MainMenu : Behaviour
     {
         if (volumeSlider != null)
         {
-            Host.Prefs.SetFloat("Volume", volumeSlider.Value);
+            Host.Prefs.SetFloat(PreferenceKeys.Volume, volumeSlider.Value);
         }
 
         if (sensitivitySlider != null)
         {
-            Host.Prefs.SetFloat("Sensitivity", sensitivitySlider.Value);
+            Host.Prefs.SetFloat(PreferenceKeys.Sensitivity, sensitivitySlider.Value);
         }
     }
 

@@ -45,7 +45,7 @@ public sealed class MenuNotice : IFrameSystem
         }
 
         _returnPending = false;
-        _host.Prefs.SetString("SceneName", "MainMenu");
+        _host.Prefs.SetString(PreferenceKeys.SceneName, "MainMenu");
         if (!_host.Scenes.LoadScene("LoadScene"))
         {
             _host.Scenes.LoadScene("MainMenu");

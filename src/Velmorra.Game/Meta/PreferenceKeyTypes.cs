@@ -10,12 +10,12 @@ public static class PreferenceKeyTypes
 {
     public static IReadOnlyDictionary<string, Type> All { get; } = new Dictionary<string, Type>(StringComparer.Ordinal)
     {
-        ["Volume"] = typeof(float),
-        ["Sensitivity"] = typeof(float),
-        ["HasSaveGame"] = typeof(int),
-        ["SceneName"] = typeof(string),
-        ["LastLevel"] = typeof(string),
-        ["LoadGame"] = typeof(int),
+        [PreferenceKeys.Volume] = typeof(float),
+        [PreferenceKeys.Sensitivity] = typeof(float),
+        [PreferenceKeys.HasSaveGame] = typeof(int),
+        [PreferenceKeys.SceneName] = typeof(string),
+        [PreferenceKeys.LastLevel] = typeof(string),
+        [PreferenceKeys.LoadGame] = typeof(int),
         [ContinuePoint.SceneKey] = typeof(string),
         [ContinuePoint.ActKey] = typeof(int),
         [ContinuePoint.ModeKey] = typeof(int),

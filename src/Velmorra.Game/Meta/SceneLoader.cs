@@ -13,7 +13,7 @@ public sealed class SceneLoader : Behaviour
     public Image? loadingBar;
 
     protected override void Awake() =>
-        sceneName = isStartScene ? mainMenuSceneName : Host.Prefs.GetString("SceneName", string.Empty);
+        sceneName = isStartScene ? mainMenuSceneName : Host.Prefs.GetString(PreferenceKeys.SceneName, string.Empty);
 
     protected override void Start() => StartCoroutine(SceneLoad());
 

@@ -29,6 +29,7 @@ internal sealed class DesktopSession : IDisposable
 
     private DesktopSession(EngineHost host, GameWindow window, RaylibAudioBackend audio)
     {
+        QualityProfile.Check(host.Quality.Names);
         Host = host;
         Window = window;
         Audio = audio;
@@ -57,7 +58,7 @@ internal sealed class DesktopSession : IDisposable
     /// <summary>Set after a frame whose screenshot could not be saved.</summary>
     public string? ScreenshotError { get; private set; }
 
-    public QualityProfile Quality => QualityProfile.For(Host.Quality.Level, Host.Quality.Names.Count, grain: Host.Quality.FilmGrain && !GrainOff);
+    public QualityProfile Quality => QualityProfile.For(Host.Quality.Level, grain: Host.Quality.FilmGrain && !GrainOff);
 
     /// <summary>Film grain off whatever the quality (frames compared pixel by pixel).</summary>
     public bool GrainOff { get; set; }

@@ -28,32 +28,23 @@ internal sealed record QualityProfile(
 
     private static readonly QualityProfile[] WithoutGrain = Levels.Select(l => l with { Grain = 0f }).ToArray();
 
-    /// <summary>The profile for level <paramref name="level"/> of <paramref name="count"/>, film grain off (made once, not each frame).</summary>
-    public static QualityProfile For(int level, int count, bool grain) =>
-        grain ? For(level, count) : WithoutGrain[IndexOf(For(level, count))];
-
-    /// <summary>The profile for level <paramref name="level"/> of <paramref name="count"/> (spread over the table).</summary>
-    public static QualityProfile For(int level, int count)
+    /// <summary>The profile of the host's level <paramref name="level"/>, film grain off when asked (made once, not each frame).</summary>
+    public static QualityProfile For(int level, bool grain = true)
     {
-        if (count <= 1)
-        {
-            return Levels[^1];
-        }
-
-        var t = Math.Clamp(level, 0, count - 1) / (float)(count - 1);
-        return Levels[(int)MathF.Round(t * (Levels.Count - 1))];
+        var i = Math.Clamp(level, 0, Levels.Count - 1);
+        return grain ? Levels[i] : WithoutGrain[i];
     }
 
-    private static int IndexOf(QualityProfile profile)
+    /// <summary>
+    /// Fails when the host's quality levels are not this table's rows, name for name: a level
+    /// added in one place and not the other must stop the program at start, not draw as another.
+    /// </summary>
+    public static void Check(IReadOnlyList<string> hostLevels)
     {
-        for (var i = 0; i < Levels.Count; i++)
+        if (!hostLevels.SequenceEqual(Levels.Select(l => l.Name)))
         {
-            if (ReferenceEquals(Levels[i], profile))
-            {
-                return i;
-            }
+            throw new InvalidOperationException(
+                $"The quality levels ({string.Join(", ", hostLevels)}) do not match the render profiles ({string.Join(", ", Levels.Select(l => l.Name))}).");
         }
-
-        return Levels.Count - 1;
     }
 }

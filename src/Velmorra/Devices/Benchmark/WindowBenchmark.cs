@@ -51,13 +51,12 @@ public static class WindowBenchmark
         using var session = DesktopSession.Open(host, width, height, fullscreen: false, frameCap: 0);
         session.FixedFrameTime = FrameTime;
         session.Renderer.Path = path;
-        var profiles = host.Quality.Names.Count;
 
         using (var reference = new ReferenceScene())
         {
             foreach (var level in levels)
             {
-                var quality = QualityProfile.For(level, profiles);
+                var quality = QualityProfile.For(level);
                 var frame = 0;
                 var times = Measure(warmupFrames, frames, () =>
                 {
