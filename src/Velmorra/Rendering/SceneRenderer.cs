@@ -249,6 +249,7 @@ internal sealed class SceneRenderer : IDisposable
                 Tint = ToDevice(m.Color),
                 Emission = ToVector(m.Emission),
                 Gloss = m.Gloss,
+                Rim = ToVector(m.Rim),
                 Centre = centre,
                 Radius = radius,
                 Distance = frustum.DistanceTo(centre) - radius,
@@ -313,7 +314,7 @@ internal sealed class SceneRenderer : IDisposable
                 _lit.SetLights(_drawLights);
             }
 
-            _lit.SetSurface(ToVector(b.Surface.Emission), b.Surface.Gloss, quality.Bump);
+            _lit.SetSurface(ToVector(b.Surface.Emission), b.Surface.Gloss, quality.Bump, Vector3.Zero);
             Raylib.DrawMesh(b.Mesh, material, Matrix4x4.Identity);
             _stats.CountDraw(b.Mesh.TriangleCount, _drawLights.LitCount, lit: true);
         }
@@ -337,7 +338,7 @@ internal sealed class SceneRenderer : IDisposable
                 _lit.SetLights(_drawLights);
             }
 
-            _lit.SetSurface(d.Emission, d.Gloss, quality.Bump);
+            _lit.SetSurface(d.Emission, d.Gloss, quality.Bump, d.Rim);
             DrawMirrorable(d, material);
             _stats.CountDraw(d.Mesh.TriangleCount, _drawLights.LitCount, lit: true);
             _stats.DynamicDraws++;
