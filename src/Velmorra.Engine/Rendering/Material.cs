@@ -18,5 +18,8 @@ public sealed class Material
     /// <summary>0 matte .. 1 polished: the strength of the highlights.</summary>
     public float Gloss { get; set; } = 0.1f;
 
+    /// <summary>Light of its own at the silhouette, strongest where the surface turns away from the eye (the ghost's cold edge); black for none.</summary>
+    public Color Rim { get; set; } = Color.Black;
+
     public Material Clone() => (Material)MemberwiseClone();
 }

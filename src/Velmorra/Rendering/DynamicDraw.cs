@@ -22,6 +22,8 @@ internal struct DynamicDraw
 
     public float Gloss;
 
+    public Vector3 Rim;
+
     public Vector3 Centre;
 
     public float Radius;

@@ -58,6 +58,7 @@ internal sealed class LitShader : IDisposable
         uniform float gloss;
         uniform float scatter;
         uniform float bump;
+        uniform vec3 rim;
         uniform int spotCount;
         uniform vec4 spotPosRange[MAX_LIGHTS];
         uniform vec4 spotColorInner[MAX_LIGHTS];
@@ -106,19 +107,23 @@ internal sealed class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             // Bumps from the texture's brightness (no normal maps): grain, grout and cracks catch the lamp light.
             float height = dot(texel.rgb, vec3(0.333));
+            // Where a pixel spans more than a texel or two (far away, or grazing), the bumps and
+            // sharp highlights only alias into shimmer: fade them out, broaden the highlight.
+            vec2 texels = max(abs(dFdx(fragTexCoord)), abs(dFdy(fragTexCoord))) * 512.0;
+            float detail = 1.0 - smoothstep(0.75, 2.5, max(texels.x, texels.y));
             vec3 dpdx = dFdx(fragPosition);
             vec3 dpdy = dFdy(fragPosition);
             vec3 r1 = cross(dpdy, n);
             vec3 r2 = cross(n, dpdx);
             float det = dot(dpdx, r1);
             vec3 grad = sign(det) * (dFdx(height) * r1 + dFdy(height) * r2);
-            n = normalize(abs(det) * n - bump * grad);
+            n = normalize(abs(det) * n - (bump * detail) * grad);
             vec3 toEye = viewPos - fragPosition;
             float dist = length(toEye);
             vec3 v = toEye / max(dist, 1e-4);
             vec3 diffuse = ambient;
             vec3 spec = vec3(0.0);
-            float shininess = 8.0 + gloss * 56.0;
+            float shininess = (8.0 + gloss * 56.0) * mix(0.3, 1.0, detail);
             for (int i = 0; i < spotCount; i++)
             {
                 vec3 l = spotPosRange[i].xyz - fragPosition;
@@ -160,7 +165,8 @@ internal sealed class LitShader : IDisposable
                 haze += hazeColorInner[i].rgb * halo(hazePos[i].xyz, ray, dist, closest);
             }
 
-            vec3 color = albedo * diffuse + spec * gloss + emission;
+            float edge = 1.0 - max(dot(normalize(fragNormal), v), 0.0);
+            vec3 color = albedo * diffuse + spec * (gloss * mix(0.5, 1.0, detail)) + emission + rim * fragColor.rgb * (edge * edge * edge);
             float fd = fogDensity * dist;
             float fog = exp(-fd * fd);
             finalColor = vec4(mix(fogColor, color, fog) + haze * (0.5 * scatter * (1.0 - fog * 0.5)), 1.0);
@@ -175,6 +181,7 @@ internal sealed class LitShader : IDisposable
     private readonly int _gloss;
     private readonly int _scatter;
     private readonly int _bump;
+    private readonly int _rim;
     private readonly int _spotCount;
     private readonly int _spotPosRange;
     private readonly int _spotColorInner;
@@ -187,7 +194,7 @@ internal sealed class LitShader : IDisposable
     private readonly int _hazePos;
     private readonly int _hazeColorInner;
     private readonly int _hazeDirOuter;
-    private (Vector3 Emission, float Gloss, float Bump)? _surface;
+    private (Vector3 Emission, float Gloss, float Bump, Vector3 Rim)? _surface;
 
     public LitShader()
     {
@@ -206,6 +213,7 @@ internal sealed class LitShader : IDisposable
         _gloss = Location("gloss");
         _scatter = Location("scatter");
         _bump = Location("bump");
+        _rim = Location("rim");
         _spotCount = Location("spotCount");
         _spotPosRange = Location("spotPosRange");
         _spotColorInner = Location("spotColorInner");
@@ -261,14 +269,15 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>The surface's uniforms; unchanged ones are not sent again (draws come sorted by material).</summary>
-    public void SetSurface(Vector3 emission, float gloss, float bump)
+    public void SetSurface(Vector3 emission, float gloss, float bump, Vector3 rim)
     {
-        if (_surface is { } s && s.Emission == emission && s.Gloss == gloss && s.Bump == bump)
+        if (_surface is { } s && s.Emission == emission && s.Gloss == gloss && s.Bump == bump && s.Rim == rim)
         {
             return;
         }
 
-        _surface = (emission, gloss, bump);
+        _surface = (emission, gloss, bump, rim);
+        Raylib.SetShaderValue(Shader, _rim, rim, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _bump, bump, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _gloss, gloss, ShaderUniformDataType.Float);

@@ -20,7 +20,35 @@ internal sealed class PostProcess : IDisposable
         uniform float grain;
         uniform float vignette;
         uniform float grading;
+        uniform vec2 sourceTexel;
         out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        // FXAA on the small view as it is stretched: edges found in the view's own texels, then
+        // blended along them, so geometry edges stop crawling when the upscale magnifies them.
+        vec3 antialiased(vec2 uv)
+        {
+            vec3 m = texture(texture0, uv).rgb;
+            float lm = luma(m);
+            float nw = luma(texture(texture0, uv + vec2(-1.0, -1.0) * sourceTexel).rgb);
+            float ne = luma(texture(texture0, uv + vec2(1.0, -1.0) * sourceTexel).rgb);
+            float sw = luma(texture(texture0, uv + vec2(-1.0, 1.0) * sourceTexel).rgb);
+            float se = luma(texture(texture0, uv + vec2(1.0, 1.0) * sourceTexel).rgb);
+            float lo = min(lm, min(min(nw, ne), min(sw, se)));
+            float hi = max(lm, max(max(nw, ne), max(sw, se)));
+            if (hi - lo < max(0.02, hi * 0.125))
+            {
+                return m;
+            }
+
+            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
+            float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-6.0), vec2(6.0)) * sourceTexel;
+            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lb = luma(b);
+            return (lb < lo || lb > hi) ? a : b;
+        }
         float hash(vec2 p)
         {
             p = fract(p * vec2(443.897, 441.423));
@@ -29,7 +57,7 @@ internal sealed class PostProcess : IDisposable
         }
         void main()
         {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
+            vec3 c = antialiased(fragTexCoord);
             float l = dot(c, vec3(0.299, 0.587, 0.114));
             vec3 graded = mix(vec3(l), c, 0.82);
             graded *= vec3(1.06, 1.0, 0.9);
@@ -51,6 +79,7 @@ internal sealed class PostProcess : IDisposable
     private readonly int _grain;
     private readonly int _vignette;
     private readonly int _grading;
+    private readonly int _sourceTexel;
 
     public PostProcess()
     {
@@ -65,6 +94,7 @@ internal sealed class PostProcess : IDisposable
         _grain = Raylib.GetShaderLocation(Shader, "grain");
         _vignette = Raylib.GetShaderLocation(Shader, "vignette");
         _grading = Raylib.GetShaderLocation(Shader, "grading");
+        _sourceTexel = Raylib.GetShaderLocation(Shader, "sourceTexel");
     }
 
     public Shader Shader { get; }
@@ -77,6 +107,7 @@ internal sealed class PostProcess : IDisposable
         Raylib.SetShaderValue(Shader, _grain, quality.Grain, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _vignette, quality.Vignette, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _grading, quality.Grading ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _sourceTexel, new Vector2(1f / Math.Max(1, view.Width), 1f / Math.Max(1, view.Height)), ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(Shader);
         var src = new Rectangle(0, 0, view.Width, -view.Height);
         var dst = new Rectangle(0, 0, screenWidth, screenHeight);

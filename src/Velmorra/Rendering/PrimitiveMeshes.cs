@@ -139,6 +139,12 @@ internal static class PrimitiveMeshes
             }
         }
 
+        Quads(m, first, nu, nv, n);
+    }
+
+    /// <summary>Two triangles for each cell of a grid of (nu + 1) x (nv + 1) vertices laid row by row from <paramref name="first"/>.</summary>
+    private static void Quads(MeshData m, int first, int nu, int nv, Vector3 n)
+    {
         for (var j = 0; j < nv; j++)
         {
             for (var i = 0; i < nu; i++)
@@ -188,18 +194,7 @@ internal static class PrimitiveMeshes
             }
         }
 
-        for (var j = 0; j < nz; j++)
-        {
-            for (var i = 0; i < nx; i++)
-            {
-                var a = first + (j * (nx + 1)) + i;
-                var b = a + 1;
-                var d = a + nx + 1;
-                var c = d + 1;
-                m.AddTriangle(a, b, c, n);
-                m.AddTriangle(a, c, d, n);
-            }
-        }
+        Quads(m, first, nx, nz, n);
     }
 
     private static void AddSphere(MeshData m, Vector3 size, float tiling, int detail)

@@ -20,16 +20,16 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextureLibrary _textures;
     private readonly MeshCache _meshes = new();
     private readonly StaticBatcher _static = new();
-    private readonly List<Camera> _cameras = new();
+    // Sized for a large level up front: growing a list mid-flight is an allocation in the frame.
+    private readonly List<Camera> _cameras = new(8);
     private readonly ViewLights _viewLights = new();
     private readonly DrawLights _drawLights = new();
-    private readonly List<(float Key, int Index)> _statics = new();
-    private readonly List<(float Key, int Index)> _depthOrder = new();
-    private readonly List<DynamicDraw> _dynamics = new();
-    private readonly List<(float Key, int Index)> _dynamicOrder = new();
+    private readonly List<(float Key, int Index)> _statics = new(1024);
+    private readonly List<(float Key, int Index)> _depthOrder = new(256);
+    private readonly List<DynamicDraw> _dynamics = new(512);
+    private readonly List<(float Key, int Index)> _dynamicOrder = new(512);
     private readonly Comparison<(float Key, int Index)> _byKey = static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Index.CompareTo(b.Index);
-    private RenderTexture2D _target;
-    private bool _hasTarget;
+    private readonly ViewTarget _target = new();
     private FrameStats _stats;
 
     public SceneRenderer()
@@ -49,20 +49,20 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>What the last frame drew.</summary>
     public FrameStats Stats => _stats;
 
-    public int ViewWidth => _hasTarget ? _target.Texture.Width : 0;
+    public int ViewWidth => _target.Width;
 
-    public int ViewHeight => _hasTarget ? _target.Texture.Height : 0;
+    public int ViewHeight => _target.Height;
 
     /// <summary>Draws every enabled camera of the host into the view texture.</summary>
     public void RenderWorld(EngineHost host, int screenWidth, int screenHeight, QualityProfile quality)
     {
-        var width = Math.Max(1, (int)MathF.Round(screenWidth * quality.RenderScale));
-        var height = Math.Max(1, (int)MathF.Round(screenHeight * quality.RenderScale));
-        EnsureTarget(width, height);
+        var target = _target.For(screenWidth, screenHeight, quality.RenderScale);
+        var width = target.Texture.Width;
+        var height = target.Texture.Height;
         _stats.Clear();
 
         var registry = host.GetSystem<RenderRegistry>();
-        Raylib.BeginTextureMode(_target);
+        Raylib.BeginTextureMode(target);
         if (registry != null)
         {
             _static.Sync(registry, quality.MeshDetail, quality.LightCell);
@@ -90,20 +90,15 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The post pass: the view upscaled over the screen (it covers all of it: no clear needed first).</summary>
     public void Present(int screenWidth, int screenHeight, float time, QualityProfile quality)
     {
-        if (_hasTarget)
+        if (_target.Made)
         {
-            _post.Draw(_target.Texture, screenWidth, screenHeight, time, quality);
+            _post.Draw(_target.Texture.Texture, screenWidth, screenHeight, time, quality);
         }
     }
 
     public void Dispose()
     {
-        if (_hasTarget)
-        {
-            Raylib.UnloadRenderTexture(_target);
-            _hasTarget = false;
-        }
-
+        _target.Dispose();
         _static.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
@@ -122,23 +117,6 @@ internal sealed class SceneRenderer : IDisposable
         return float.IsFinite(size.X) && float.IsFinite(size.Y) && float.IsFinite(size.Z)
             && float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
             && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
-    }
-
-    private void EnsureTarget(int width, int height)
-    {
-        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height)
-        {
-            return;
-        }
-
-        if (_hasTarget)
-        {
-            Raylib.UnloadRenderTexture(_target);
-        }
-
-        _target = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        _hasTarget = true;
     }
 
     private void DrawCamera(EngineHost host, RenderRegistry registry, Camera camera, int width, int height, QualityProfile quality)
@@ -271,6 +249,7 @@ internal sealed class SceneRenderer : IDisposable
                 Tint = ToDevice(m.Color),
                 Emission = ToVector(m.Emission),
                 Gloss = m.Gloss,
+                Rim = ToVector(m.Rim),
                 Centre = centre,
                 Radius = radius,
                 Distance = frustum.DistanceTo(centre) - radius,
@@ -335,7 +314,7 @@ internal sealed class SceneRenderer : IDisposable
                 _lit.SetLights(_drawLights);
             }
 
-            _lit.SetSurface(ToVector(b.Surface.Emission), b.Surface.Gloss, quality.Bump);
+            _lit.SetSurface(ToVector(b.Surface.Emission), b.Surface.Gloss, quality.Bump, Vector3.Zero);
             Raylib.DrawMesh(b.Mesh, material, Matrix4x4.Identity);
             _stats.CountDraw(b.Mesh.TriangleCount, _drawLights.LitCount, lit: true);
         }
@@ -359,7 +338,7 @@ internal sealed class SceneRenderer : IDisposable
                 _lit.SetLights(_drawLights);
             }
 
-            _lit.SetSurface(d.Emission, d.Gloss, quality.Bump);
+            _lit.SetSurface(d.Emission, d.Gloss, quality.Bump, d.Rim);
             DrawMirrorable(d, material);
             _stats.CountDraw(d.Mesh.TriangleCount, _drawLights.LitCount, lit: true);
             _stats.DynamicDraws++;

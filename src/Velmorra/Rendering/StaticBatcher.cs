@@ -16,6 +16,9 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Edge of a depth cell in metres (x and z): the prepass pays per draw, not per light.</summary>
     public const float DepthCellSize = 8f;
 
+    /// <summary>Metres a level box grows by, over its whole extent, to close its joins.</summary>
+    public const float JoinOverlap = 0.004f;
+
     private readonly List<Batch> _batches = new();
     private readonly List<DepthBatch> _depthBatches = new();
     private readonly List<Snapshot> _seen = new();
@@ -113,7 +116,7 @@ internal sealed class StaticBatcher : IDisposable
             var t = r.Transform;
             var m = r.Material;
             var scale = t.LossyScale;
-            var local = PrimitiveMeshes.Build(r.Shape, r.Size * scale, m.Tiling, detail, cellSize);
+            var local = PrimitiveMeshes.Build(r.Shape, Closed(r.Shape, r.Size * scale), m.Tiling, detail, cellSize);
             var transform = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
             if (scale.X * scale.Y * scale.Z < 0f)
             {
@@ -210,4 +213,12 @@ internal sealed class StaticBatcher : IDisposable
             return new Snapshot(r, r.IsActiveAndEnabled, t.Position, t.Rotation, t.LossyScale, r.Shape, r.Size, m.Color, m.Texture, m.Tiling, m.Emission, m.Gloss, r.GameObject.Layer);
         }
     }
+
+    /// <summary>
+    /// Level boxes grown by a few millimetres: walls, floors and frames that only touch leave
+    /// hairline cracks at their joins once rasterised, and the lit surface behind shows through.
+    /// </summary>
+    internal static Vector3 Closed(PrimitiveShape shape, Vector3 size) =>
+        shape == PrimitiveShape.Box ? Vector3.Abs(size) + new Vector3(JoinOverlap) : size;
+
 }

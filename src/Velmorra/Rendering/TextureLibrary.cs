@@ -59,6 +59,9 @@ internal sealed unsafe class TextureLibrary : IDisposable
 
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // Floors and walls seen edge-on blur into mush or moire with mipmaps alone; the driver
+        // keeps the trilinear filter and samples along the slope (a driver without it logs and goes on).
+        Raylib.SetTextureFilter(texture, TextureFilter.Anisotropic4X);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         return texture;
     }

@@ -10,7 +10,7 @@ namespace Velmorra.Rendering;
 internal sealed class ViewLights
 {
     private readonly ViewLight[] _lights = new ViewLight[LitShader.MaxLights];
-    private readonly List<(float Key, ViewLight Light)> _candidates = new();
+    private readonly List<(float Key, ViewLight Light)> _candidates = new(128);
     private readonly Comparison<(float Key, ViewLight Light)> _byKey = static (a, b) => a.Key.CompareTo(b.Key);
 
     public int Count { get; private set; }

@@ -73,8 +73,7 @@ internal sealed unsafe class ReferenceScene : IDisposable
     private readonly List<(Mesh Mesh, int Material, Matrix4x4 Transform)> _draws = new();
     private readonly List<Mesh> _meshes = new();
     private readonly PostProcess _post = new();
-    private RenderTexture2D _target;
-    private bool _hasTarget;
+    private readonly ViewTarget _target = new();
 
     public ReferenceScene()
     {
@@ -106,15 +105,13 @@ internal sealed unsafe class ReferenceScene : IDisposable
     /// <summary>Draws frame <paramref name="frame"/> of a slow turn about the room, post pass included.</summary>
     public void DrawFrame(int frame, int screenWidth, int screenHeight, QualityProfile quality)
     {
-        var width = Math.Max(1, (int)MathF.Round(screenWidth * quality.RenderScale));
-        var height = Math.Max(1, (int)MathF.Round(screenHeight * quality.RenderScale));
-        EnsureTarget(width, height);
+        var target = _target.For(screenWidth, screenHeight, quality.RenderScale);
         var angle = frame / 600f * MathF.PI * 0.5f;
         var eye = new Vector3(MathF.Cos(angle) * 3f, 1.6f, MathF.Sin(angle) * 3f);
         var camera = new Camera3D(eye, new Vector3(0f, 1f, 0f), Vector3.UnitY, 60f, CameraProjection.Perspective);
 
         Raylib.BeginDrawing();
-        Raylib.BeginTextureMode(_target);
+        Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Color.Black);
         Raylib.BeginMode3D(camera);
         Raylib.SetShaderValue(_shader, _viewPos, eye, ShaderUniformDataType.Vec3);
@@ -125,17 +122,13 @@ internal sealed unsafe class ReferenceScene : IDisposable
 
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
-        _post.Draw(_target.Texture, screenWidth, screenHeight, frame / 60f, quality);
+        _post.Draw(target.Texture, screenWidth, screenHeight, frame / 60f, quality);
         Raylib.EndDrawing();
     }
 
     public void Dispose()
     {
-        if (_hasTarget)
-        {
-            Raylib.UnloadRenderTexture(_target);
-        }
-
+        _target.Dispose();
         foreach (var m in _meshes)
         {
             Raylib.UnloadMesh(m);
@@ -210,22 +203,5 @@ internal sealed unsafe class ReferenceScene : IDisposable
         // raylib takes matrices column-major.
         _draws.Add((mesh, material, Matrix4x4.Transpose(transform)));
         TriangleCount += mesh.TriangleCount;
-    }
-
-    private void EnsureTarget(int width, int height)
-    {
-        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height)
-        {
-            return;
-        }
-
-        if (_hasTarget)
-        {
-            Raylib.UnloadRenderTexture(_target);
-        }
-
-        _target = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
-        _hasTarget = true;
     }
 }
