@@ -288,7 +288,7 @@ prefabs['PreyBed'] = ('// A double bed the prey hides under (ghost mode): the bo
     obj('in', name='Inside', parent='place', pos=[0, 0.89, -0.5], euler=[-90, 0, 0])])
 prefabs['PreyCot'] = ('// A narrow cot the prey hides under (ghost mode).', [
     {'id': 'place', 'prefab': 'SmallBed', 'components': [boxcol([1.5, 0.5, 2.0], [0, 0.25, 0]), {'type': 'HumanHidePlace', 'hidePlace': '@in', 'closeAnims': []}]},
-    obj('in', name='Inside', parent='place', pos=[0, 0.69, -0.6], euler=[-90, 0, 0])])
+    obj('in', name='Inside', parent='place', pos=[0, 0.66, -0.6], euler=[-90, 0, 0])])
 prefabs['PreyChest'] = ('// A chest the prey hides in (ghost mode): only its floor is solid, so the ray reaches the prey once\n// the ghost has lifted the lid (the board carries the call); the lid shuts itself when the prey comes.', [
     {'id': 'place', 'prefab': 'Chest', 'components': [boxcol([1.0, 0.06, 0.52], [0, 0.03, 0]),
         {'type': 'HumanHidePlace', 'hidePlace': '@in', 'closeAnims': [{'closeAnimName': 'ChestLidClose', 'animation': '@Lid/ClipPlayer'}]}],
@@ -298,7 +298,7 @@ prefabs['PreyChest'] = ('// A chest the prey hides in (ghost mode): only its flo
                                            'hidePlaceHideAnimationName': 'ChestLidClose', 'hidePlaceUnhideAnimationName': 'ChestLidOpen'}]},
                    'lidBoard': {'tag': 'Interactable', 'layer': 9, 'components': [boxcol([1.02, 0.1, 0.52]),
                                 {'type': 'InteractCallEvent', 'interactEvent': [{'target': '@Lid/ChestPreyHidePlace', 'operation': 'Interact'}]}]}}},
-    obj('in', name='Inside', parent='place', pos=[-0.35, 0.22, 0], euler=[0, 0, 90])])
+    obj('in', name='Inside', parent='place', pos=[0.37, 0.23, -0.05], euler=[-95, -85, 0])])
 
 def wdoor(side, opn, cls):
     return {'components': [{'type': 'ClipPlayer', 'Clips': [opn, cls, 'DoorTryOpen'], 'PlayAutomatically': False},
@@ -775,6 +775,7 @@ nm['allHints'] = ['Find a way out of the manor. The cellar stair is in the kitch
                   'The small key fits the last padlock.',
                   'The altar key opens the great door. Run.']
 nm['gameOverPanel'] = '@gameOverSequence.gameOverPanel'
+nm['gameOverPaidText'] = '@gameOverSequence.gameOverPaid/TextLabel'
 S.append(flow)
 S.append(cm('A hidden control for the win, for scripted runs that skip the route ("DebugWin/Button.Click").'))
 S.append(by_id(a1, 'debugWin'))

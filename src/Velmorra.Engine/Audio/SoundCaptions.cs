@@ -98,7 +98,7 @@ public sealed class SoundCaptions
             var errors = new List<string>();
             try
             {
-                foreach (var (name, caption) in Read(File.ReadAllText(path), FileName, errors))
+                foreach (var (name, caption) in Read(Persistence.BoundedFile.ReadAllText(path, Persistence.BoundedFile.ContentLimit), FileName, errors))
                 {
                     if (!sounds.Contains(name))
                     {

@@ -31,16 +31,7 @@ public partial class GhostModeGameplayManager
         LevelFlowCore.Fade(state, fadeScreen, fadeInAnimName, t => StartCoroutine(WaitKillAnim(t)));
     }
 
-    public void ScreenBlood(int state) => LevelFlowCore.Blood(state, bloodScreen, bloodPulsingAnimName, bloodFadeAnimName);
-
-    public IEnumerator WaitKillAnim(float killTime)
-    {
-        yield return new WaitForSeconds(killTime);
-        fadeScreen.Play(fadeInAnimName);
-        yield return WaitFadeAnim(fadeInAnimName);
-    }
-
-    public IEnumerator WaitFadeAnim(string name)
+    public override IEnumerator WaitFadeAnim(string name)
     {
         yield return new WaitForSeconds(fadeScreen.GetClipLength(name));
         gameControllPanel.SetActive(false);

@@ -1,9 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using Velmorra.Engine.Animation;
 using Velmorra.Engine.Audio;
-using Velmorra.Engine.Hosting;
-using Velmorra.Engine.Scenes;
 using Velmorra.Engine.Timing;
 using Velmorra.Engine.UI;
 using Velmorra.Game.LevelFlow;
@@ -15,37 +12,10 @@ namespace Velmorra.Game.GhostMode;
 /// Runs one ghost-mode level: the escape timer with its alerts, the prey counter, the win and
 /// the loss, pause, settings and ambient sounds. The overlays are in the other half of the class.
 /// </summary>
-public partial class GhostModeGameplayManager : Behaviour
+public partial class GhostModeGameplayManager : LevelFlowController<GhostModeGameplayManager>
 {
-    private static readonly HostSingleton<GhostModeGameplayManager> Slot = new();
-
-    /// <summary>The running ghost-mode level's controller (null once its scene is gone).</summary>
-    public static GhostModeGameplayManager? Instance => Slot.Current;
-
-    /// <summary>The running ghost-mode controller when it belongs to this host.</summary>
-    public static GhostModeGameplayManager? In(EngineHost host) => Slot.In(host);
-
     public PlayerGhostController player = null!;
-    public Transform playerSpawnPoint = null!;
-    public AudioSource BGMAudioSource = null!;
-    public AudioSource dangerAmbient = null!;
     public AudioSource audioSource2D = null!;
-    public AudioSource randomSfxAudioSource = null!;
-    public bool pause;
-    public bool hideCursor;
-    public ClipPlayer fadeScreen = null!;
-    public ClipPlayer bloodScreen = null!;
-    public string bloodPulsingAnimName = string.Empty;
-    public string bloodFadeAnimName = string.Empty;
-    public string fadeOutAnimName = string.Empty;
-    public string fadeInAnimName = string.Empty;
-    public GameObject gameControllPanel = null!;
-    public GameObject pausePanel = null!;
-    public GameObject gameOverPanel = null!;
-    public GameObject gameWinPanel = null!;
-    public Slider volumeSlider = null!;
-    public Slider sensitivitySlider = null!;
-    public AudioClip[] randomSfxs = [];
     public bool stopCounting;
     public MessageUI messageUI = null!;
     public int preyHuntedCount;
@@ -81,11 +51,9 @@ public partial class GhostModeGameplayManager : Behaviour
 
     protected override void Awake()
     {
-        Slot.Take(this);
+        BecomeInstance();
         ReadFromDifficulty();
     }
-
-    protected override void OnDestroy() => Slot.Release(this);
 
     public void ReadFromDifficulty()
     {
@@ -131,7 +99,7 @@ public partial class GhostModeGameplayManager : Behaviour
         pausePanel.SetActive(false);
         fadeScreen.Play("FadeOut");
 
-        LevelFlowCore.ReadSettings(Host, volumeSlider, sensitivitySlider, SetSensitivity);
+        ReadPlayerSettings();
 
         Respawn();
     }
@@ -152,8 +120,6 @@ public partial class GhostModeGameplayManager : Behaviour
         preyAmountText.Text = string.Format(
             CultureInfo.InvariantCulture, "Prey Hunted: {0} / {1}", preyHuntedCount, preyAmountNeeded);
     }
-
-    public void PlayRandomSfx() => LevelFlowCore.PlayRandomSfx(Random, randomSfxAudioSource, randomSfxs);
 
     public void ControllGame()
     {
@@ -207,11 +173,8 @@ public partial class GhostModeGameplayManager : Behaviour
             return;
         }
 
-        pause = !pause;
-        LevelFlowCore.SetPaused(Host, pause, pausePanel, hideCursor);
+        TogglePause();
     }
-
-    public void ActivateGameOverPanel() => gameOverPanel.SetActive(true);
 
     public void GameOver()
     {
@@ -231,7 +194,7 @@ public partial class GhostModeGameplayManager : Behaviour
     {
         yield return new WaitForSeconds(3f);
         PayConsolation();
-        LevelFlowCore.HushForGameOver(gameControllPanel, BGMAudioSource, dangerAmbient);
+        HushForGameOver();
         ScreenFade(0);
     }
 
@@ -275,7 +238,7 @@ public partial class GhostModeGameplayManager : Behaviour
         _winPaid = true;
         if (pay)
         {
-            Profile?.IncreaseMoney();
+            ShowPaid(gameWinPaidText, Profile?.IncreaseMoney());
         }
 
         gameControllPanel.SetActive(false);
@@ -305,9 +268,7 @@ public partial class GhostModeGameplayManager : Behaviour
         LevelFlowCore.GoToMenu(Host);
     }
 
-    public void ConfigureApply() => LevelFlowCore.ApplySettings(Host, volumeSlider, sensitivitySlider, SetSensitivity);
-
-    private void SetSensitivity(float value) => player.mouseSensetivity = value;
+    protected override void SetSensitivity(float value) => player.mouseSensetivity = value;
 
     private void PayConsolation()
     {
@@ -317,7 +278,7 @@ public partial class GhostModeGameplayManager : Behaviour
         }
 
         _consolationPaid = true;
-        Profile?.IncreaseMoneyLose();
+        ShowPaid(gameOverPaidText, Profile?.IncreaseMoneyLose());
     }
 
     // Without a profile (a level started on its own) nothing is paid.

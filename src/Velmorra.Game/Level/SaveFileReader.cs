@@ -19,6 +19,12 @@ internal static class SaveFileReader
 
     public static XElement Read(string file)
     {
+        // A FIFO or a device in its place would hold the level's start for ever.
+        if (!Velmorra.Engine.Persistence.BoundedFile.IsRegularFile(file))
+        {
+            throw new SaveFileException("it is not a regular file");
+        }
+
         if (new FileInfo(file).Length > MaxFileBytes)
         {
             throw new SaveFileException($"larger than {MaxFileBytes} bytes");

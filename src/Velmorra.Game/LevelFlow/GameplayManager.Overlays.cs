@@ -54,16 +54,7 @@ public partial class GameplayManager
         }
     }
 
-    public void ScreenBlood(int state) => LevelFlowCore.Blood(state, bloodScreen, bloodPulsingAnimName, bloodFadeAnimName);
-
-    public IEnumerator WaitKillAnim(float killTime)
-    {
-        yield return new WaitForSeconds(killTime);
-        fadeScreen.Play(fadeInAnimName);
-        yield return WaitFadeAnim(fadeInAnimName);
-    }
-
-    public IEnumerator WaitFadeAnim(string name)
+    public override IEnumerator WaitFadeAnim(string name)
     {
         yield return new WaitForSeconds(fadeScreen.GetClipLength(name));
         LivesDecision();

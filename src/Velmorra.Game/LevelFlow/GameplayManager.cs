@@ -1,12 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using Velmorra.Engine.Animation;
-using Velmorra.Engine.Audio;
-using Velmorra.Engine.Hosting;
 using Velmorra.Engine.Scenes;
 using Velmorra.Engine.Timing;
 using Velmorra.Engine.UI;
-using Velmorra.Game.Enemy;
 using Velmorra.Game.Meta;
 using Velmorra.Game.Player;
 
@@ -16,28 +13,14 @@ namespace Velmorra.Game.LevelFlow;
 /// Runs one standard-mode level: lives, respawns, game over, win, pause, settings, hints and
 /// ambient sounds. The overlays and cutscenes it drives are in the other half of this class.
 /// </summary>
-public partial class GameplayManager : Behaviour
+public partial class GameplayManager : LevelFlowController<GameplayManager>
 {
-    private static readonly HostSingleton<GameplayManager> Slot = new();
-
-    /// <summary>The running standard level's controller (null once its scene is gone).</summary>
-    public static GameplayManager? Instance => Slot.Current;
-
-    /// <summary>The running level's controller when it belongs to this host.</summary>
-    public static GameplayManager? In(EngineHost host) => Slot.In(host);
-
     public int lifeCount;
     public PlayerController player = null!;
     public Inventory inventory = null!;
     public Enemy.Enemy enemy = null!;
     public float enemySpeed;
-    public Transform playerSpawnPoint = null!;
     public Transform enemySpawnPoint = null!;
-    public AudioSource BGMAudioSource = null!;
-    public AudioSource dangerAmbient = null!;
-    public AudioSource randomSfxAudioSource = null!;
-    public bool pause;
-    public bool hideCursor;
     public GameObject gameOverFinalCutscene = null!;
     public bool gotSecretEnding;
     public HintButton? hintButton;
@@ -49,29 +32,16 @@ public partial class GameplayManager : Behaviour
     public GameObject? cutsceneEndingWinning;
     public GameObject? cutsceneSecretEndingWinning;
     public GameObject audioGroup = null!;
-    public ClipPlayer fadeScreen = null!;
-    public ClipPlayer bloodScreen = null!;
     public ClipPlayer lifesCountScreen = null!;
-    public string bloodPulsingAnimName = string.Empty;
-    public string bloodFadeAnimName = string.Empty;
-    public string fadeOutAnimName = string.Empty;
-    public string fadeInAnimName = string.Empty;
     public string fadeDieAnimName = string.Empty;
     public string fadeHideDieAnimName = string.Empty;
-    public GameObject gameControllPanel = null!;
     public GameObject? mobileControllPanel;
-    public GameObject pausePanel = null!;
-    public GameObject gameOverPanel = null!;
-    public GameObject gameWinPanel = null!;
-    public Slider volumeSlider = null!;
-    public Slider sensitivitySlider = null!;
     public Image? dropImage;
     public Image? standImage;
     public Image? crouchImage;
     public Image? hidePlaceExitImage;
     public Image? interactImage;
     public Animator fadeScreenAnim = null!;
-    public AudioClip[] randomSfxs = [];
     public MessageUI? messageUI;
 
     // Both drawn once per level: the first delay (10..14 s) and the interval (20..59 s).
@@ -96,10 +66,6 @@ public partial class GameplayManager : Behaviour
         InitializeDifficulty();
     }
 
-    protected override void OnDestroy() => Slot.Release(this);
-
-    /// <summary>The latest level's controller takes over from any earlier one.</summary>
-    protected void BecomeInstance() => Slot.Take(this);
 
     public void InitializeDifficulty()
     {
@@ -134,7 +100,7 @@ public partial class GameplayManager : Behaviour
         ShowLivesCounter();
         StartCoroutine(WaitRestart());
 
-        LevelFlowCore.ReadSettings(Host, volumeSlider, sensitivitySlider, SetSensitivity);
+        ReadPlayerSettings();
     }
 
     protected override void Update() => ControllGame();
@@ -176,15 +142,10 @@ public partial class GameplayManager : Behaviour
             return;
         }
 
-        pause = !pause;
-        LevelFlowCore.SetPaused(Host, pause, pausePanel, hideCursor);
+        TogglePause();
     }
 
-    public void ConfigureApply() => LevelFlowCore.ApplySettings(Host, volumeSlider, sensitivitySlider, SetSensitivity);
-
-    public void PlayRandomSfx() => LevelFlowCore.PlayRandomSfx(Random, randomSfxAudioSource, randomSfxs);
-
-    private void SetSensitivity(float value) => player.mouseSensetivity = value;
+    protected override void SetSensitivity(float value) => player.mouseSensetivity = value;
 
     public void Respawn()
     {
@@ -278,13 +239,11 @@ public partial class GameplayManager : Behaviour
     private IEnumerator GameOverSequence()
     {
         yield return new WaitForSeconds(3f);
-        GameManager.Instance!.IncreaseMoneyLose();
-        LevelFlowCore.HushForGameOver(gameControllPanel, BGMAudioSource, dangerAmbient);
+        ShowPaid(gameOverPaidText, GameManager.Instance!.IncreaseMoneyLose());
+        HushForGameOver();
         ScreenFade(0);
         gameOverFinalCutscene.SetActive(true);
     }
-
-    public void ActivateGameOverPanel() => gameOverPanel.SetActive(true);
 
     public void GameWin()
     {
@@ -310,7 +269,7 @@ public partial class GameplayManager : Behaviour
         lifesCountScreen.GameObject.SetActive(false);
 
         GameManager.Instance!.IncreaseLevelProgress();
-        GameManager.Instance!.IncreaseMoney();
+        ShowPaid(gameWinPaidText, GameManager.Instance!.IncreaseMoney());
         var playing = gotSecretEnding ? PlaySecretEndingWinningCutscene() : PlayEndingWinningCutscene();
         if (!playing)
         {

@@ -10,8 +10,8 @@ namespace Velmorra.Devices.Benchmark;
 /// <summary>
 /// Frame times of the real window over a fixed workload: each scene flies its scripted camera path
 /// (ghost held still in view) at every quality level, stepped at a fixed 1/60 s so every run draws the
-/// same frames. The reference room is timed at each quality in the same run, and every case is also
-/// given as a ratio to it. Needs a display (run it under xvfb-run).
+/// same frames. The reference room is timed at each quality first, and again right after each case,
+/// whose ratio is to that paired timing. Needs a display (run it under xvfb-run).
 /// </summary>
 public static class WindowBenchmark
 {
@@ -38,6 +38,21 @@ public static class WindowBenchmark
         double RendererBytesPerFrame)
     {
         public bool IsReference => Case == Reference;
+
+        /// <summary>The reference room's mean timed right after this case (null for the reference itself).</summary>
+        public double? ReferenceMeanMs { get; init; }
+    }
+
+    private static Result TimeReference(ReferenceScene reference, EngineHost host, int level, int width, int height, int warmup, int frames)
+    {
+        var quality = QualityProfile.For(level);
+        var frame = 0;
+        var times = Measure(warmup, frames, () =>
+        {
+            reference.DrawFrame(frame++, width, height, quality);
+            return true;
+        }, null);
+        return Summarise(Reference, host.Quality.Names[level], quality.RenderScale, times, reference.DrawCount, reference.TriangleCount);
     }
 
     public static IReadOnlyList<Result> Run(LaunchOptions options, IReadOnlyList<string>? scenes = null, IReadOnlyList<string>? qualities = null, int warmupFrames = 60, int frames = 600, RenderPath path = RenderPath.Fast)
@@ -52,19 +67,11 @@ public static class WindowBenchmark
         session.FixedFrameTime = FrameTime;
         session.Renderer.Path = path;
 
-        using (var reference = new ReferenceScene())
+        using var reference = new ReferenceScene();
+        var referenceFrames = Math.Max(60, frames / 2);
+        foreach (var level in levels)
         {
-            foreach (var level in levels)
-            {
-                var quality = QualityProfile.For(level);
-                var frame = 0;
-                var times = Measure(warmupFrames, frames, () =>
-                {
-                    reference.DrawFrame(frame++, width, height, quality);
-                    return true;
-                }, null);
-                results.Add(Summarise(Reference, host.Quality.Names[level], quality.RenderScale, times, reference.DrawCount, reference.TriangleCount));
-            }
+            results.Add(TimeReference(reference, host, level, width, height, warmupFrames, referenceFrames));
         }
 
         foreach (var scene in scenes ?? DefaultScenes.Where(host.Scenes.IsRegistered).ToArray())
@@ -110,7 +117,10 @@ public static class WindowBenchmark
                     stats.Add((session.Renderer.Stats, session.RendererAllocatedBytes));
                     pathFrame++;
                 });
-                results.Add(Summarise(scene, host.Quality.Names[level], quality.RenderScale, times, stats));
+                // The reference again, right after: on a shared machine the load moves within minutes,
+                // and the ratio must compare frames drawn under the same load.
+                var paired = TimeReference(reference, host, level, width, height, warmupFrames / 2, referenceFrames);
+                results.Add(Summarise(scene, host.Quality.Names[level], quality.RenderScale, times, stats) with { ReferenceMeanMs = paired.MeanMs });
             }
 
             session.BeforeDraw = null;
@@ -124,16 +134,16 @@ public static class WindowBenchmark
         var inv = CultureInfo.InvariantCulture;
         var lines = new List<string>
         {
-            string.Create(inv, $"Window {width}x{height}, {results.FirstOrDefault()?.Frames ?? 0} frames a case at a fixed {FrameTime * 1000f:0.##} ms step, uncapped, {(path == RenderPath.Fast ? "fast" : "plain")} render path; {Environment.ProcessorCount} cores, load average {LoadAverage()}."),
-            string.Format(inv, "{0,-16} {1,-7} {2,5} {3,8} {4,8} {5,8} {6,6} {7,6} {8,5} {9,5} {10,8} {11,7} {12,9} {13,7}", "case", "quality", "scale", "mean ms", "p50 ms", "p99 ms", "fps", "draws", "lit", "moved", "tris", "lights", "B/frame", "x ref"),
+            string.Create(inv, $"Window {width}x{height}, {results.Where(r => !r.IsReference).Select(r => r.Frames).DefaultIfEmpty(0).Max()} frames a case at a fixed {FrameTime * 1000f:0.##} ms step, uncapped, {(path == RenderPath.Fast ? "fast" : "plain")} render path; {Environment.ProcessorCount} cores, load average {LoadAverage()}."),
+            string.Format(inv, "{0,-16} {1,-7} {2,5} {3,8} {4,8} {5,8} {6,6} {7,6} {8,5} {9,5} {10,8} {11,7} {12,9} {13,7} {14,7}", "case", "quality", "scale", "mean ms", "p50 ms", "p99 ms", "fps", "draws", "lit", "moved", "tris", "lights", "B/frame", "ref ms", "x ref"),
         };
         foreach (var r in results)
         {
-            var reference = results.FirstOrDefault(x => x.IsReference && x.Quality == r.Quality);
-            var ratio = reference == null ? double.NaN : r.MeanMs / reference.MeanMs;
+            var reference = r.ReferenceMeanMs ?? results.FirstOrDefault(x => x.IsReference && x.Quality == r.Quality)?.MeanMs;
+            var ratio = reference is { } refMs ? r.MeanMs / refMs : double.NaN;
             lines.Add(string.Format(
                 inv,
-                "{0,-16} {1,-7} {2,5:0.##} {3,8:0.00} {4,8:0.00} {5,8:0.00} {6,6:0} {7,6:0} {8,5:0} {9,5:0} {10,8:0} {11,7:0.0} {12,9:0} {13,7:0.00}",
+                "{0,-16} {1,-7} {2,5:0.##} {3,8:0.00} {4,8:0.00} {5,8:0.00} {6,6:0} {7,6:0} {8,5:0} {9,5:0} {10,8:0} {11,7:0.0} {12,9:0} {13,7:0.00} {14,7:0.00}",
                 r.Case,
                 r.Quality,
                 r.RenderScale,
@@ -147,6 +157,7 @@ public static class WindowBenchmark
                 r.Triangles,
                 r.LightsPerDraw,
                 r.RendererBytesPerFrame,
+                reference ?? double.NaN,
                 ratio));
         }
 
