@@ -117,7 +117,14 @@ public sealed class AnimationLibrary
             JsonDocument doc;
             try
             {
-                doc = JsonDocument.Parse(Persistence.BoundedFile.ReadAllText(file, Persistence.BoundedFile.ContentLimit), StrictJsonObject.DocumentOptions);
+                var text = Persistence.BoundedFile.ReadAllText(file, Persistence.BoundedFile.ContentLimit);
+                if (RepeatedKeys.Find(text, shown) is { } repeat)
+                {
+                    _host.Log.Error(repeat);
+                    continue;
+                }
+
+                doc = JsonDocument.Parse(text, StrictJsonObject.DocumentOptions);
             }
             catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
             {

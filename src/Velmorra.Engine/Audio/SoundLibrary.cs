@@ -122,7 +122,14 @@ public sealed class SoundLibrary
             var errors = new List<string>();
             try
             {
-                var (rate, sounds) = SoundBankReader.Read(Persistence.BoundedFile.ReadAllText(path, Persistence.BoundedFile.ContentLimit), FileName, errors);
+                var text = Persistence.BoundedFile.ReadAllText(path, Persistence.BoundedFile.ContentLimit);
+                if (RepeatedKeys.Find(text, FileName) is { } repeat)
+                {
+                    _host.Log.Error(repeat);
+                    continue;
+                }
+
+                var (rate, sounds) = SoundBankReader.Read(text, FileName, errors);
                 var here = new HashSet<string>(StringComparer.Ordinal);
                 foreach (var s in sounds)
                 {

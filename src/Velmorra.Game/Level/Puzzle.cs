@@ -105,6 +105,9 @@ public sealed class Puzzle : Behaviour
         activated = true;
     }
 
+    /// <summary>Whether a press on the block would move it: next to the hole, the puzzle not solved yet.</summary>
+    public bool CanSlide(PuzzleBlock block) => !activated && IsNextToHole(block);
+
     private bool IsNextToHole(PuzzleBlock block)
     {
         var d = block.Transform.LocalPosition - emptyPuzzle.Transform.LocalPosition;

@@ -15,6 +15,9 @@ public sealed class BuyPopupCanvas : CanvasMessage
     /// <summary>"Balance after: …" (or what the player has, when it is not enough).</summary>
     public TextLabel? balanceAfterText;
 
+    /// <summary>The popup's Buy: dead while the balance cannot pay.</summary>
+    public Button? buyButton;
+
     // What Buy does for the offer on show; without one, the current act's ghost mode.
     private Func<bool>? _purchase;
 
@@ -39,12 +42,18 @@ public sealed class BuyPopupCanvas : CanvasMessage
             priceIcon.Sprite = currencyIcon;
         }
 
-        if (balanceAfterText != null && GameManager.Instance is { } profile)
+        if (GameManager.Instance is { } profile)
         {
             var balance = profile.VoziriduzuMoney;
-            balanceAfterText.Text = balance >= priceBuy
-                ? $"Balance after: {MoneyFormat.N0(balance - priceBuy)} Voziriduzu"
-                : $"You have {MoneyFormat.N0(balance)} Voziriduzu";
+            var affordable = balance >= priceBuy;
+            if (balanceAfterText != null)
+            {
+                balanceAfterText.Text = affordable
+                    ? $"Balance after: {MoneyFormat.N0(balance - priceBuy)} Voziriduzu"
+                    : $"You have {MoneyFormat.N0(balance)} Voziriduzu";
+            }
+
+            ButtonLook.SetLive(buyButton, affordable);
         }
     }
 

@@ -47,6 +47,11 @@ public sealed class LevelCatalogue
     /// <param name="isScene">Whether a scene name is registered; given, every scene the catalogue names must be, unless marked coming soon.</param>
     public static LevelCatalogue Parse(string json, string file, Func<string, bool>? isScene = null)
     {
+        if (Velmorra.Engine.Content.RepeatedKeys.Find(json, file) is { } repeat)
+        {
+            throw new CatalogueException(file, [repeat]);
+        }
+
         var context = new CatalogueReadContext();
         CatalogueDocument? doc;
         try

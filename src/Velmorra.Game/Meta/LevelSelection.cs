@@ -51,28 +51,16 @@ public sealed class LevelSelection : Behaviour
 
     public void OnClickChangeActChapter(bool rightButton)
     {
-        SetInteractable(leftActSelect, true);
-        SetInteractable(rightActSelect, true);
-        var count = Profile.actChapters.Count;
-        if (rightButton)
+        var last = Profile.actChapters.Count - 1;
+        var act = Math.Clamp(currentActId + (rightButton ? 1 : -1), 0, last);
+        // Another act's list starts again at its first difficulty: the position on the old one
+        // meant nothing there (it opened the manor on a locked Nightmare).
+        if (act != currentActId)
         {
-            currentActId++;
-            if (currentActId >= count - 1)
-            {
-                currentActId = count - 1;
-                SetInteractable(rightActSelect, false);
-            }
-        }
-        else
-        {
-            currentActId--;
-            if (currentActId <= 0)
-            {
-                currentActId = 0;
-                SetInteractable(leftActSelect, false);
-            }
+            currentDifficultyId = 0;
         }
 
+        currentActId = act;
         ChangeActChapter();
     }
 
@@ -90,28 +78,7 @@ public sealed class LevelSelection : Behaviour
 
     public void OnClickChangeDifficulty(bool rightButton)
     {
-        SetInteractable(leftDifficultySelect, true);
-        SetInteractable(rightDifficultySelect, true);
-        if (rightButton)
-        {
-            currentDifficultyId++;
-            var length = ShownList.Count;
-            if (currentDifficultyId >= length - 1)
-            {
-                currentDifficultyId = length - 1;
-                SetInteractable(rightDifficultySelect, false);
-            }
-        }
-        else
-        {
-            currentDifficultyId--;
-            if (currentDifficultyId <= 0)
-            {
-                currentDifficultyId = 0;
-                SetInteractable(leftDifficultySelect, false);
-            }
-        }
-
+        currentDifficultyId = Math.Clamp(currentDifficultyId + (rightButton ? 1 : -1), 0, Math.Max(0, ShownList.Count - 1));
         ChangeDifficulty();
     }
 
@@ -154,8 +121,6 @@ public sealed class LevelSelection : Behaviour
             // Straight onto what was just bought: its first difficulty, now open.
             currentMode = Modes.GHOST_MODE;
             currentDifficultyId = 0;
-            SetInteractable(leftDifficultySelect, false);
-            SetInteractable(rightDifficultySelect, ShownList.Count > 1);
             ChangeMode();
             return true;
         });
@@ -205,6 +170,11 @@ public sealed class LevelSelection : Behaviour
             difficultyDescText.Text = record.difficultyDesc;
         }
 
+        // The arrows at the ends of the lists are dead, and look it.
+        ButtonLook.SetLive(leftActSelect, currentActId > 0);
+        ButtonLook.SetLive(rightActSelect, currentActId < Profile.actChapters.Count - 1);
+        ButtonLook.SetLive(leftDifficultySelect, currentDifficultyId > 0);
+        ButtonLook.SetLive(rightDifficultySelect, currentDifficultyId < ShownList.Count - 1);
         CheckUnlockLevel();
     }
 
@@ -274,11 +244,4 @@ public sealed class LevelSelection : Behaviour
     /// <summary>The progress counter of an act and mode; 0 for acts that have none.</summary>
     private static int Progress(int act, Modes mode) => Profile.GetProgress(act, mode);
 
-    private static void SetInteractable(Button? button, bool value)
-    {
-        if (button != null)
-        {
-            button.Interactable = value;
-        }
-    }
 }

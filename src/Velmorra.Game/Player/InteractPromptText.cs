@@ -16,6 +16,7 @@ public static class InteractPromptText
     public const string Close = "Close";
     public const string Unlock = "Unlock";
     public const string Use = "Use";
+    public const string Slide = "Slide";
     public const string CutPadlock = "Cut the padlock";
     public const string PryPadlock = "Pry the padlock off";
     public const string OpenPadlock = "Open the padlock";
@@ -39,6 +40,11 @@ public static class InteractPromptText
         var held = inventory.CurrentItemID;
         if (target.GetComponent<InteractCallEvent>() != null)
         {
+            if (target.GetComponent<PuzzleBlock>() is { } block)
+            {
+                return block.puzzle != null && block.puzzle.CanSlide(block) ? Slide : null;
+            }
+
             var place = target.GetComponent<HidePlace>();
             return place == null ? Use : ReferenceEquals(place, hiddenIn) ? Leave : Hide;
         }

@@ -1,12 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Velmorra.Engine.Animation;
 using Velmorra.Engine.Audio;
 using Velmorra.Engine.Physics;
-using Velmorra.Engine.Scenes;
 using Velmorra.Engine.Timing;
 using Velmorra.Engine.UI;
-using Velmorra.Game.Input;
 using Velmorra.Game.LevelFlow;
 
 namespace Velmorra.Game.Player;
@@ -15,42 +12,16 @@ namespace Velmorra.Game.Player;
 /// The human in first person: walks with the stick, looks with the look field, crouches where
 /// there is room, breaks its legs after a hard fall, plays footsteps, and reacts to a catch.
 /// </summary>
-public sealed class PlayerController : Behaviour
+public sealed class PlayerController : FirstPersonController
 {
     public GameplayManager gameplayManager = null!;
     public Inventory inventory = null!;
     public float walkSpeed = 3f;
-    public float crouchSpeed = 1.5f;
-    public bool locked;
-    public bool lockedMovement;
     public bool canBeCatchen;
-    public CharacterController characterController = null!;
-    public float moveSpeed;
     public bool playerMoving;
-    public FixedTouchField touchField = null!;
-    public float mouseSensetivity = 50f;
-    public Transform cameraTransform = null!;
-    public float clampX;
-    public float clampY;
-    public ClipPlayer cameraAnimation = null!;
     public string hitCameraAnimName = string.Empty;
-    public string cameraIdleAnimName = string.Empty;
     public string cameraMoveAnimName = string.Empty;
-    public float lerpSpeed = 10f;
-    public float normalHeight = 1.8f;
-    public float crouchHeight = 1f;
-    public float cameraNormalOffset = 0.7f;
-    public float cameraCrouchOffset = 0.2f;
-    [LayerMaskField]
-    public int obstacleLayers = ~0;
-    public bool clampByY;
-    public Vector2 clampXaxis = new(-90f, 90f);
-    public Vector2 clampYaxis;
     public float legsFixTime = 5f;
-    public bool crouch;
-    public bool isGrounded;
-    public Image? imageStand;
-    public Image? imageCrouch;
     public Image? imageExitHidePlace;
     public HidePlace? hidePlace;
     public AudioSource AS = null!;
@@ -59,6 +30,8 @@ public sealed class PlayerController : Behaviour
     public AudioClip? slappedByVelmorraSound;
     public bool legBreak;
 
+    protected override float StandingSpeed => walkSpeed;
+
     protected override void Awake()
     {
         AS = GetComponent<AudioSource>()!;
@@ -66,8 +39,7 @@ public sealed class PlayerController : Behaviour
         characterController = GetComponent<CharacterController>()!;
         clampX = 0f;
         moveSpeed = walkSpeed;
-        Show(imageStand, true);
-        Show(imageCrouch, false);
+        ShowStance(crouched: false);
         Show(imageExitHidePlace, false);
     }
 
@@ -119,25 +91,12 @@ public sealed class PlayerController : Behaviour
         }
     }
 
-    public void CameraRotation()
-    {
-        var degrees = FirstPersonLook.FrameDegrees(touchField, Input, mouseSensetivity, Time.DeltaTime);
-        FirstPersonLook.Step(ref clampX, ref clampY, degrees, clampXaxis, clampByY, clampYaxis, cameraTransform, Transform);
-    }
-
     /// <summary>The look accumulators start again from the view as it stands (respawn, entering a hiding place).</summary>
     public void RebaseLook() => FirstPersonLook.Rebase(ref clampX, ref clampY, clampXaxis, cameraTransform, Transform);
 
-    public void ClampXAxis(float value) => FirstPersonLook.SetPitch(cameraTransform, value);
-
-    public void ClampYAxis(float value) => FirstPersonLook.SetYaw(Transform, value);
-
     public void Movement()
     {
-        var h = Input.GetAxis("Horizontal");
-        var v = Input.GetAxis("Vertical");
-        var velocity = (Transform.Forward * (v * moveSpeed)) + (Transform.Right * (h * moveSpeed));
-        characterController.SimpleMove(velocity);
+        Walk();
 
         if (characterController.Velocity.Length() > 0.5f)
         {
@@ -169,52 +128,12 @@ public sealed class PlayerController : Behaviour
             legBreak = true;
         }
 
-        var t = Math.Clamp(Time.DeltaTime * lerpSpeed, 0f, 1f);
-        var targetHeight = crouch ? crouchHeight : normalHeight;
-        var height = characterController.Height + ((targetHeight - characterController.Height) * t);
-        characterController.Height = height;
-        characterController.Center = new Vector3(0f, (height - normalHeight) * 0.5f, 0f);
-
-        var cam = cameraTransform.LocalPosition;
-        var targetCam = crouch ? cameraCrouchOffset : cameraNormalOffset;
-        cameraTransform.LocalPosition = new Vector3(cam.X, cam.Y + ((targetCam - cam.Y) * t), cam.Z);
-
-        if (Input.GetButtonDown("Crouch") && isGrounded)
-        {
-            SetCrouch();
-        }
+        EaseStance();
 
         if (Input.GetButtonDown("Drop"))
         {
             gameplayManager.inventory.DropItem();
         }
-    }
-
-    public void SetCrouch()
-    {
-        if (!crouch)
-        {
-            crouch = true;
-            moveSpeed = crouchSpeed;
-            Show(imageStand, false);
-            Show(imageCrouch, true);
-        }
-        else if (CheckDistance() > normalHeight)
-        {
-            crouch = false;
-            moveSpeed = walkSpeed;
-            Show(imageStand, true);
-            Show(imageCrouch, false);
-        }
-    }
-
-    public float CheckDistance()
-    {
-        var cc = characterController;
-        var bottom = Transform.Position + cc.Center - new Vector3(0f, cc.Height / 2f, 0f);
-        return PhysicsWorld.For(Host).SphereCast(bottom, cc.Radius, Transform.Up, out var hit, 10f, obstacleLayers)
-            ? hit.Distance
-            : 3f;
     }
 
     public void PlayerLegsBreak()
@@ -324,13 +243,5 @@ public sealed class PlayerController : Behaviour
         moveSpeed = walkSpeed;
         Show(imageStand, true);
         Show(imageCrouch, false);
-    }
-
-    private static void Show(Image? image, bool visible)
-    {
-        if (image != null)
-        {
-            image.Enabled = visible;
-        }
     }
 }

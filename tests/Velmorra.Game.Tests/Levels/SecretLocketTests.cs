@@ -28,6 +28,8 @@ public class SecretLocketTests
 
     private static Interact Hand(LevelRig rig) => rig.Host.FindFirst<Interact>()!;
 
+    private static string Prompt(LevelRig rig) => rig.Host.FindFirst<InteractPrompt>()!.promptText!.Text;
+
     private static void LookFrom(LevelRig rig, Vector3 feet, Vector3 target)
     {
         rig.Player.Transform.Position = feet + new Vector3(0, EyeAboveFeet, 0);
@@ -80,11 +82,17 @@ public class SecretLocketTests
         // Shut, the box keeps the hand from the locket from anywhere in front of it.
         Assert.Null(SpotReaching(rig, locket));
 
-        // The puzzle's last block is within the ray's reach from the room, and sliding it home solves it.
+        // A block that cannot move offers nothing; the last block, next to the hole, offers to slide,
+        // and a press slides it home and solves the puzzle.
+        Assert.NotNull(SpotReaching(rig, Object(rig, "Block0")));
+        Assert.Equal(string.Empty, Prompt(rig));
         var last = Object(rig, "Block7");
         Assert.NotNull(SpotReaching(rig, last));
-        last.GetComponent<PuzzleBlock>()!.PuzzleMoveBlock();
+        Assert.Equal("Slide", Prompt(rig));
+        Press(rig);
         Assert.True(puzzle.activated);
+        rig.Step();
+        Assert.Equal(string.Empty, Prompt(rig));
         rig.Run(1);
 
         var spot = SpotReaching(rig, locket);
@@ -105,5 +113,24 @@ public class SecretLocketTests
         Assert.True(ghost.setanIsJinak);
         Assert.True(rig.Flow.gotSecretEnding);
         Assert.Equal(-1, rig.Player.inventory.CurrentItemID);
+    }
+
+    [Fact]
+    public void The_puzzle_blocks_stand_proud_of_the_frame_each_with_its_own_piece_of_the_picture()
+    {
+        using var rig = FreePlayer();
+        var puzzle = rig.Host.FindFirst<Puzzle>()!;
+        var frame = puzzle.GetComponent<Velmorra.Engine.Rendering.MeshRenderer>()!;
+        // The frame faces -z: its front is the side nearest the room.
+        var frameFront = frame.Transform.Position.Z - frame.Size.Z / 2;
+        var pieces = new HashSet<string>();
+        foreach (var block in puzzle.blocks.Where(b => !ReferenceEquals(b, puzzle.emptyPuzzle)))
+        {
+            var box = block.GetComponent<Velmorra.Engine.Rendering.MeshRenderer>()!;
+            Assert.True(frameFront - (block.Transform.Position.Z - box.Size.Z / 2) > 0.01f, $"{block.GameObject.Name} is flush with the frame");
+            var tiles = block.Transform.Children.Select(c => c.GameObject.GetComponent<Velmorra.Engine.Rendering.MeshRenderer>()).OfType<Velmorra.Engine.Rendering.MeshRenderer>()
+                .Select(t => $"{t.Transform.LocalPosition.X:0.00},{t.Transform.LocalPosition.Y:0.00},{t.Size.X:0.00},{t.Material.Color}").Order();
+            Assert.True(pieces.Add(string.Join(";", tiles)), $"{block.GameObject.Name}'s piece looks like another's");
+        }
     }
 }

@@ -28,11 +28,12 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
-    public void With_a_single_act_the_right_arrow_works_once_and_keeps_the_act()
+    public void With_a_single_act_both_act_arrows_are_dead_and_a_press_keeps_the_act()
     {
         using var rig = new MenuRig(_ => GameManager.Instance!.actChapters = [ProfileRig.Catalogue.Acts[0]]);
         rig.Frame();
-        Assert.True(rig.Selection.rightActSelect!.Interactable);
+        Assert.False(rig.Selection.rightActSelect!.Interactable);
+        Assert.False(rig.Selection.leftActSelect!.Interactable);
 
         rig.Selection.OnClickChangeActChapter(true);
 
@@ -203,7 +204,7 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
-    public void Another_act_keeps_the_difficulty_position_and_shows_its_own_records()
+    public void Another_act_opens_on_its_first_difficulty_and_shows_its_own_records()
     {
         using var rig = new MenuRig(acts: TestCatalogues.AllOpen());
         rig.Frame();
@@ -213,15 +214,15 @@ public sealed class LevelSelectionTests
         s.OnClickChangeActChapter(true);
 
         var manor = rig.Profile.actChapters[1];
-        Assert.Equal(1, s.currentDifficultyId);
+        Assert.Equal(0, s.currentDifficultyId);
         Assert.Equal("Ostrel Manor", s.actTitleText!.Text);
         Assert.Equal("act2", s.actImage!.Sprite);
-        Assert.Equal(manor.standardDifficultySos[1].difficultyName, s.difficultyNameText!.Text);
-        Assert.Equal(manor.standardDifficultySos[1].difficultyDesc, s.difficultyDescText!.Text);
+        Assert.Equal(manor.standardDifficultySos[0].difficultyName, s.difficultyNameText!.Text);
+        Assert.Equal(manor.standardDifficultySos[0].difficultyDesc, s.difficultyDescText!.Text);
         Assert.Same(manor, rig.Profile.currentActChapter);
-        Assert.Same(manor.standardDifficultySos[1], rig.Profile.currentSelectedLevel);
-        Assert.Equal("6,000", rig.StartButton.priceText!.Text);
+        Assert.Same(manor.standardDifficultySos[0], rig.Profile.currentSelectedLevel);
         Assert.False(s.rightActSelect!.Interactable);
+        Assert.False(s.leftDifficultySelect!.Interactable);
     }
 
     [Fact]

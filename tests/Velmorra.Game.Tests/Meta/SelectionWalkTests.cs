@@ -27,7 +27,8 @@ public sealed class SelectionWalkTests
             if (a > 0)
             {
                 game.Tap("ActRight");
-                // The difficulty stays; the ghost tab only where that act's ghost mode is open.
+                // Another act opens on its first difficulty; the ghost tab only where that act's ghost mode is open.
+                difficulty = 0;
                 mode = mode == Modes.GHOST_MODE && GhostOpen(game, a) ? mode : Modes.STANDARD_MODE;
                 AssertPanel(game, a, mode, difficulty);
             }
@@ -63,8 +64,58 @@ public sealed class SelectionWalkTests
             }
         }
 
+        // At the far end the right arrow is dead: a tap changes nothing.
+        game.Tap("ActRight");
+        game.Tap("DifficultyRight");
+        Assert.Equal(acts[^1].ActName, game.Text("ActTitle"));
+        Assert.Same((mode == Modes.GHOST_MODE ? acts[^1].ghostModeDifficultySos : acts[^1].standardDifficultySos)[difficulty], game.Profile.currentSelectedLevel);
+
         Assert.Equal(Money, game.Profile.VoziriduzuMoney);
         Assert.Equal(MoneyFormat.N0(Money), game.Text("BalanceValue"));
+    }
+
+    [Fact]
+    public void Buy_is_dead_while_the_balance_cannot_pay_and_live_once_it_can()
+    {
+        const long poor = 1_770;
+        using var game = new ShippedGame(beforeStart: p =>
+        {
+            p.VoziriduzuMoney = poor;
+            p.Act1_Progress = 1;
+        });
+        game.Tap("NewGameButton");
+        game.Tap("DifficultyRight");
+        var record = game.Profile.actChapters[0].standardDifficultySos[1];
+        Assert.True(record.priceInstantUnlock > poor);
+
+        game.Tap("StartButton");
+        Assert.True(game.Shown("BuyPopup"));
+        Assert.Equal($"You have {MoneyFormat.N0(poor)} Voziriduzu", game.Text("BuyPopupBalance"));
+        AssertLive(game, "BuyPopupBuy", false);
+        game.Tap("BuyPopupBuy");
+        Assert.True(game.Shown("BuyPopup"));
+        Assert.Equal(poor, game.Profile.VoziriduzuMoney);
+        Assert.Equal(1, game.Profile.Act1_Progress);
+        game.Tap("BuyPopupCancel");
+
+        // Rich enough, the same offer can be bought.
+        game.Profile.VoziriduzuMoney = record.priceInstantUnlock;
+        game.Tap("StartButton");
+        Assert.Equal("Balance after: 0 Voziriduzu", game.Text("BuyPopupBalance"));
+        AssertLive(game, "BuyPopupBuy", true);
+        game.Tap("BuyPopupBuy");
+        Assert.False(game.Shown("BuyPopup"));
+        Assert.Equal(2, game.Profile.Act1_Progress);
+    }
+
+    /// <summary>Live buttons take taps and show a full label; dead ones neither.</summary>
+    private static void AssertLive(ShippedGame game, string name, bool live)
+    {
+        var button = game.Host.Find(name)!;
+        Assert.Equal((name, live), (name, button.GetComponent<Button>()!.IsInteractable));
+        var labels = new List<TextLabel>();
+        button.GetComponentsInChildren(labels);
+        Assert.All(labels, l => Assert.Equal((name, live), (name, l.Color.A > 0.9f)));
     }
 
     private static bool GhostOpen(ShippedGame game, int act) =>
@@ -91,6 +142,12 @@ public sealed class SelectionWalkTests
         Assert.Equal(mode == Modes.GHOST_MODE ? 1f : 0.5f, game.Host.Find("GhostModeButton")!.GetComponent<CanvasGroup>()!.Alpha);
         Assert.Equal((where, record.difficultyName, record.difficultyDesc), (where, game.Text("DifficultyName"), game.Text("DifficultyDesc")));
         Assert.Same(record, game.Profile.currentSelectedLevel);
+
+        var count = (mode == Modes.GHOST_MODE ? act.ghostModeDifficultySos : act.standardDifficultySos).Count;
+        AssertLive(game, "ActLeft", a > 0);
+        AssertLive(game, "ActRight", a < game.Profile.actChapters.Count - 1);
+        AssertLive(game, "DifficultyLeft", d > 0);
+        AssertLive(game, "DifficultyRight", d < count - 1);
 
         var comingSoon = act.IsComingSoon(mode);
         var unlocked = !comingSoon && Progress(game.Profile, a, mode) - 1 >= d;
