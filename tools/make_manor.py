@@ -775,6 +775,7 @@ nm['allHints'] = ['Find a way out of the manor. The cellar stair is in the kitch
                   'The small key fits the last padlock.',
                   'The altar key opens the great door. Run.']
 nm['gameOverPanel'] = '@gameOverSequence.gameOverPanel'
+nm['gameOverPaidText'] = '@gameOverSequence.gameOverPaid/TextLabel'
 S.append(flow)
 S.append(cm('A hidden control for the win, for scripted runs that skip the route ("DebugWin/Button.Click").'))
 S.append(by_id(a1, 'debugWin'))

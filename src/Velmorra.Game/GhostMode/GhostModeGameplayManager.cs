@@ -238,7 +238,7 @@ public partial class GhostModeGameplayManager : LevelFlowController<GhostModeGam
         _winPaid = true;
         if (pay)
         {
-            Profile?.IncreaseMoney();
+            ShowPaid(gameWinPaidText, Profile?.IncreaseMoney());
         }
 
         gameControllPanel.SetActive(false);
@@ -278,7 +278,7 @@ public partial class GhostModeGameplayManager : LevelFlowController<GhostModeGam
         }
 
         _consolationPaid = true;
-        Profile?.IncreaseMoneyLose();
+        ShowPaid(gameOverPaidText, Profile?.IncreaseMoneyLose());
     }
 
     // Without a profile (a level started on its own) nothing is paid.

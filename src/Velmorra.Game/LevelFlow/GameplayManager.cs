@@ -239,7 +239,7 @@ public partial class GameplayManager : LevelFlowController<GameplayManager>
     private IEnumerator GameOverSequence()
     {
         yield return new WaitForSeconds(3f);
-        GameManager.Instance!.IncreaseMoneyLose();
+        ShowPaid(gameOverPaidText, GameManager.Instance!.IncreaseMoneyLose());
         HushForGameOver();
         ScreenFade(0);
         gameOverFinalCutscene.SetActive(true);
@@ -269,7 +269,7 @@ public partial class GameplayManager : LevelFlowController<GameplayManager>
         lifesCountScreen.GameObject.SetActive(false);
 
         GameManager.Instance!.IncreaseLevelProgress();
-        GameManager.Instance!.IncreaseMoney();
+        ShowPaid(gameWinPaidText, GameManager.Instance!.IncreaseMoney());
         var playing = gotSecretEnding ? PlaySecretEndingWinningCutscene() : PlayEndingWinningCutscene();
         if (!playing)
         {

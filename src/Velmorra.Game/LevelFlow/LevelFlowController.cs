@@ -34,6 +34,12 @@ public abstract class LevelFlowController<TSelf> : Behaviour where TSelf : Level
     public GameObject pausePanel = null!;
     public GameObject gameOverPanel = null!;
     public GameObject gameWinPanel = null!;
+
+    /// <summary>The line on the game-over panel that says what the loss paid ("+701 Voziriduzu").</summary>
+    public TextLabel? gameOverPaidText;
+
+    /// <summary>The line on the win panel that says what the win paid.</summary>
+    public TextLabel? gameWinPaidText;
     public Slider volumeSlider = null!;
     public Slider sensitivitySlider = null!;
     public AudioClip[] randomSfxs = [];
@@ -61,6 +67,15 @@ public abstract class LevelFlowController<TSelf> : Behaviour where TSelf : Level
 
     /// <summary>Waits out the fade clip, then what the level does after a kill.</summary>
     public abstract IEnumerator WaitFadeAnim(string name);
+
+    /// <summary>Puts what an ending paid on its panel; nothing paid (no profile) leaves the line empty.</summary>
+    protected static void ShowPaid(TextLabel? line, long? paid)
+    {
+        if (line != null)
+        {
+            line.Text = paid is > 0 ? Meta.MoneyFormat.Paid(paid.Value) : string.Empty;
+        }
+    }
 
     /// <summary>The latest level's controller takes over from any earlier one.</summary>
     protected void BecomeInstance() => Slot.Take((TSelf)this);

@@ -140,10 +140,10 @@ public sealed class GameManager : Behaviour
     }
 
     /// <summary>Pays the win reward of the selected difficulty: 0.8 to 1.5 times its reward.</summary>
-    public void IncreaseMoney() => PayShare(0.8f, 1.5f);
+    public long IncreaseMoney() => PayShare(0.8f, 1.5f);
 
     /// <summary>Pays the loss consolation of the selected difficulty: 0.05 to 0.4 times its reward.</summary>
-    public void IncreaseMoneyLose() => PayShare(0.05f, 0.4f);
+    public long IncreaseMoneyLose() => PayShare(0.05f, 0.4f);
 
     /// <summary>Spends the price if the balance covers it.</summary>
     public bool CanBuy(Currency currency, long price)
@@ -240,13 +240,15 @@ public sealed class GameManager : Behaviour
     private static EncryptedStoreSettings CreateSettings() =>
         new(StoreEncryption.Aes, ProfileBuildSettings.PassPhrase);
 
-    private void PayShare(float low, float high)
+    /// <summary>Pays a share of the selected difficulty's reward; returns the amount drawn.</summary>
+    private long PayShare(float low, float high)
     {
         var level = SelectedLevel;
         // Single-precision on purpose: large rewards lose their low digits as they always have.
         float reward = level.rewardAmount;
-        var drawn = Random.Range(low * reward, high * reward);
-        IncreaseMoney(level.priceCurrency, (long)drawn);
+        var drawn = (long)Random.Range(low * reward, high * reward);
+        IncreaseMoney(level.priceCurrency, drawn);
+        return drawn;
     }
 
     private void Raise(int actId, Modes mode, int progress)

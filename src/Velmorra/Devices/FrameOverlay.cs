@@ -56,7 +56,7 @@ internal sealed unsafe class FrameOverlay
     }
 
     /// <summary>Frames that ended within the last second, their mean and 99th-percentile time.</summary>
-    private (int Frames, float Mean, float P99) LastSecond(double now)
+    internal (int Frames, float Mean, float P99) LastSecond(double now)
     {
         var k = 0;
         var sum = 0f;

@@ -9,17 +9,13 @@ namespace Velmorra.Rendering;
 /// </summary>
 internal sealed class PostProcess : IDisposable
 {
-    private const string FragmentSource = """
+    // FXAA at the view's own size, before the stretch: a few texture reads a view pixel, not a
+    // screen pixel, so it costs least where the view is smallest.
+    private const string FxaaSource = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec2 resolution;
-        uniform float time;
-        uniform float grain;
-        uniform float vignette;
-        uniform float grading;
         uniform vec2 sourceTexel;
         out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
@@ -49,6 +45,24 @@ internal sealed class PostProcess : IDisposable
             float lb = luma(b);
             return (lb < lo || lb > hi) ? a : b;
         }
+        void main()
+        {
+            finalColor = vec4(antialiased(fragTexCoord), 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 resolution;
+        uniform float time;
+        uniform float grain;
+        uniform float vignette;
+        uniform float grading;
+        out vec4 finalColor;
         float hash(vec2 p)
         {
             p = fract(p * vec2(443.897, 441.423));
@@ -57,7 +71,7 @@ internal sealed class PostProcess : IDisposable
         }
         void main()
         {
-            vec3 c = antialiased(fragTexCoord);
+            vec3 c = texture(texture0, fragTexCoord).rgb;
             float l = dot(c, vec3(0.299, 0.587, 0.114));
             vec3 graded = mix(vec3(l), c, 0.82);
             graded *= vec3(1.06, 1.0, 0.9);
@@ -80,6 +94,9 @@ internal sealed class PostProcess : IDisposable
     private readonly int _vignette;
     private readonly int _grading;
     private readonly int _sourceTexel;
+    private readonly Shader _fxaa;
+    private RenderTexture2D _smoothed;
+    private bool _hasSmoothed;
 
     public PostProcess()
     {
@@ -94,7 +111,13 @@ internal sealed class PostProcess : IDisposable
         _grain = Raylib.GetShaderLocation(Shader, "grain");
         _vignette = Raylib.GetShaderLocation(Shader, "vignette");
         _grading = Raylib.GetShaderLocation(Shader, "grading");
-        _sourceTexel = Raylib.GetShaderLocation(Shader, "sourceTexel");
+        _fxaa = Raylib.LoadShaderFromMemory(null, FxaaSource);
+        if (_fxaa.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException("The anti-aliasing shader did not compile.");
+        }
+
+        _sourceTexel = Raylib.GetShaderLocation(_fxaa, "sourceTexel");
     }
 
     public Shader Shader { get; }
@@ -107,13 +130,46 @@ internal sealed class PostProcess : IDisposable
         Raylib.SetShaderValue(Shader, _grain, quality.Grain, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _vignette, quality.Vignette, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _grading, quality.Grading ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _sourceTexel, new Vector2(1f / Math.Max(1, view.Width), 1f / Math.Max(1, view.Height)), ShaderUniformDataType.Vec2);
+        var smoothed = Smooth(view);
         Raylib.BeginShaderMode(Shader);
         var src = new Rectangle(0, 0, view.Width, -view.Height);
         var dst = new Rectangle(0, 0, screenWidth, screenHeight);
-        Raylib.DrawTexturePro(view, src, dst, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(smoothed, src, dst, Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        if (_hasSmoothed)
+        {
+            Raylib.UnloadRenderTexture(_smoothed);
+        }
+
+        Raylib.UnloadShader(_fxaa);
+        Raylib.UnloadShader(Shader);
+    }
+
+    /// <summary>The view anti-aliased into a texture of its own size (stored the same way up as the view).</summary>
+    private Texture2D Smooth(Texture2D view)
+    {
+        if (!_hasSmoothed || _smoothed.Texture.Width != view.Width || _smoothed.Texture.Height != view.Height)
+        {
+            if (_hasSmoothed)
+            {
+                Raylib.UnloadRenderTexture(_smoothed);
+            }
+
+            _smoothed = Raylib.LoadRenderTexture(view.Width, view.Height);
+            Raylib.SetTextureFilter(_smoothed.Texture, TextureFilter.Bilinear);
+            _hasSmoothed = true;
+        }
+
+        Raylib.SetShaderValue(_fxaa, _sourceTexel, new Vector2(1f / Math.Max(1, view.Width), 1f / Math.Max(1, view.Height)), ShaderUniformDataType.Vec2);
+        Raylib.BeginTextureMode(_smoothed);
+        Raylib.BeginShaderMode(_fxaa);
+        Raylib.DrawTexturePro(view, new Rectangle(0, 0, view.Width, -view.Height), new Rectangle(0, 0, view.Width, view.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        return _smoothed.Texture;
+    }
 }

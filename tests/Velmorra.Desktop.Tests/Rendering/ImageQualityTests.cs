@@ -13,7 +13,7 @@ public sealed class ImageQualityTests : IDisposable
     /// <summary>
     /// High-frequency energy (0..255 luma) of the middle of the floor's far half. Drawn as it was
     /// before anisotropic filtering, the bump and highlight fade and the anti-aliasing, it measured
-    /// 1.22 (the lamp's highlight breaking up on the plank bumps); with them, 1.13. Film grain sets
+    /// 1.22 (the lamp's highlight breaking up on the plank bumps); with them, 1.04. Film grain sets
     /// a floor of about 0.6 under both; run to run it moves by under 0.01.
     /// </summary>
     private const double ShimmerLimit = 1.18;

@@ -74,7 +74,7 @@ public sealed class AutomationArgumentTests : IDisposable
 
     private static (int Code, string Stdout, string Stderr) RunProgram(params string[] args)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "Velmorra.dll");
+        var exe = WindowProgram.Dll;
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(exe);
         foreach (var a in args)

@@ -1,4 +1,6 @@
+using Velmorra.Engine.UI;
 using Velmorra.Game.GhostMode;
+using Velmorra.Game.Meta;
 using Velmorra.Game.Tests.Levels;
 
 namespace Velmorra.Game.Tests.GhostMode;
@@ -40,6 +42,7 @@ public sealed class GhostEndingsTests
         Flow.currentTimeHumanEscape = 0.5f;
         rig.RunUntil(() => Flow.gameOverPanel.ActiveInHierarchy, 2, "the game-over panel");
         rig.Run(secondsOnThePanel);
+        var shown = PaidLine(rig, "GameOverPaid");
 
         rig.Tap("GameOverExitButton");
 
@@ -47,7 +50,11 @@ public sealed class GhostEndingsTests
         Assert.Equal("MainMenu", rig.Host.Prefs.GetString("SceneName"));
         AssertConsolation(rig, payments);
         Assert.Equal(1, rig.Profile.Act1_Ghost_Mode_Progress);
+        // Paid while the panel was up (3 s in), the panel said how much; before that the line is empty.
+        Assert.Equal(secondsOnThePanel > 3 ? MoneyFormat.Paid(payments[0]) : string.Empty, shown);
     }
+
+    private static string PaidLine(LevelRig rig, string name) => rig.Object(name).GetComponent<TextLabel>()!.Text;
 
     [Fact]
     public void A_last_catch_that_ends_after_the_prey_escaped_wins_nothing()
@@ -86,6 +93,7 @@ public sealed class GhostEndingsTests
         var reward = rig.Profile.currentSelectedLevel!.rewardAmount;
         Assert.InRange(Assert.Single(payments), (long)(reward * 0.8f), (long)(reward * 1.5f));
         Assert.Equal(2, rig.Profile.Act1_Ghost_Mode_Progress);
+        Assert.Equal(MoneyFormat.Paid(payments[0]), PaidLine(rig, "WinPaid"));
 
         // A game over asked for after the win (a stray binding) is no second ending.
         Flow.GameOver();

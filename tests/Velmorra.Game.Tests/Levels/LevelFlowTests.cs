@@ -112,6 +112,8 @@ public class LevelFlowTests
         rig.RunUntil(() => rig.Flow.gameOverPanel.ActiveSelf, 30, "the game-over panel");
         rig.Run(5);
         Assert.Equal(1, payments);
+        // The panel says what the loss paid, as the wallet writes money.
+        Assert.Equal(Velmorra.Game.Meta.MoneyFormat.Paid(rig.Profile.VoziriduzuMoney - balance), rig.Object("GameOverPaid").GetComponent<Velmorra.Engine.UI.TextLabel>()!.Text);
     }
 
     [Fact]

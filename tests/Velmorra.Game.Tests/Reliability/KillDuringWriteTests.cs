@@ -86,7 +86,7 @@ public sealed class KillDuringWriteTests : IDisposable
     private static Process Start(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velmorra.dll"));
+        start.ArgumentList.Add(Automation.WindowProgram.Dll);
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
