@@ -20,6 +20,18 @@ public sealed class QualityLevelTests
             Assert.Equal(names[i], game.Text(button + "Label"));
             game.Tap(button);
             Assert.Equal(i, game.Host.Quality.Level);
+            AssertOnlyLit(game, button);
         }
+
+        // Set from elsewhere (a stored choice, a key), the page follows.
+        game.Host.Quality.SetLevel(names.Count - 1);
+        game.Step();
+        AssertOnlyLit(game, "Quality" + names[^1]);
+    }
+
+    private static void AssertOnlyLit(ShippedGame game, string lit)
+    {
+        var plates = QualitySettings.StandardLevels.ToDictionary(n => "Quality" + n, n => game.Host.Find("Quality" + n)!.GetComponent<Velmorra.Engine.UI.Image>()!.Color);
+        Assert.All(plates.Where(p => p.Key != lit), p => Assert.NotEqual(plates[lit], p.Value));
     }
 }
