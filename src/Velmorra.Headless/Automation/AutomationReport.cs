@@ -85,6 +85,18 @@ public sealed class AutomationReport
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
+    /// <summary>One watched value as the report writes it (JSON text).</summary>
+    public static string ValueJson(object? value)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            WriteValue(w, value);
+        }
+
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
     private static double Round(double seconds) => Math.Round(seconds, 6);
 
     private static void WriteValue(Utf8JsonWriter w, object? value)

@@ -45,6 +45,9 @@ public sealed record LaunchOptions
 
     public double FrameTime { get; init; } = 0.02;
 
+    /// <summary>--dt was given: in the window every frame then steps and is paced by it.</summary>
+    public bool FrameTimeGiven { get; init; }
+
     public string? InputFile { get; init; }
 
     public IReadOnlyList<string> Watches { get; init; } = [];

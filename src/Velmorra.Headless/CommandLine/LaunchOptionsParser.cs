@@ -46,6 +46,7 @@ public static partial class LaunchOptionsParser
             AudioCapture = result.GetValue(o.AudioCapture),
             Seconds = Given(result, o.Seconds) ?? 0,
             FrameTime = Given(result, o.Dt) ?? 0.02,
+            FrameTimeGiven = result.GetResult(o.Dt) != null,
             InputFile = result.GetValue(o.Input),
             Watches = result.GetValue(o.Watch) ?? [],
             ReportFile = result.GetValue(o.Report),
@@ -111,11 +112,16 @@ public static partial class LaunchOptionsParser
             return $"--audio-capture needs a file name (FILE.wav), not '{capture}'.";
         }
 
+        if (!double.IsFinite(o.FrameTime) || o.FrameTime < MinFrameTime || o.FrameTime > 1)
+        {
+            return $"--dt must be a number from {MinFrameTime} to 1, not {o.FrameTime}.";
+        }
+
         if (!o.Headless)
         {
             var automationOnly = new (string Name, bool Given)[]
             {
-                ("--seconds", secondsGiven), ("--watch", o.Watches.Count > 0), ("--report", o.ReportFile != null),
+                ("--seconds", secondsGiven), ("--report", o.ReportFile != null),
             };
             var stray = automationOnly.FirstOrDefault(a => a.Given);
             return stray.Name == null ? null : $"{stray.Name} belongs to the automation mode; add --headless.";
@@ -151,11 +157,6 @@ public static partial class LaunchOptionsParser
             return $"--seconds must be a number from 0 to 86400, not {o.Seconds}.";
         }
 
-        if (!double.IsFinite(o.FrameTime) || o.FrameTime < MinFrameTime || o.FrameTime > 1)
-        {
-            return $"--dt must be a number from {MinFrameTime} to 1, not {o.FrameTime}.";
-        }
-
         if (o.Seconds / o.FrameTime > MaxFrames)
         {
             return $"--seconds {o.Seconds} at --dt {o.FrameTime} is more than {MaxFrames} frames.";
@@ -185,9 +186,9 @@ public static partial class LaunchOptionsParser
         public readonly Option<string?> AudioCapture = new("--audio-capture") { Description = "Mix what the game plays into a stereo 48 kHz WAV file (headless or in the window).", HelpName = "FILE.wav" };
         public readonly Option<bool> Headless = new("--headless") { Description = "No window: the automation mode (needs --scene and --seconds)." };
         public readonly Option<double> Seconds = new("--seconds") { Description = "Automation: how long to run, in seconds of the fixed frame time.", HelpName = "S" };
-        public readonly Option<double> Dt = new("--dt") { Description = "Automation: the fixed frame time in seconds (default 0.02).", HelpName = "SECONDS" };
+        public readonly Option<double> Dt = new("--dt") { Description = "The fixed frame time in seconds (automation: default 0.02; in the window every frame steps this long and frames are paced to it).", HelpName = "SECONDS" };
         public readonly Option<string?> Input = new("--input") { Description = "Automation: a JSON-lines file of timed input (press, release, axis, pointer, call, place).", HelpName = "FILE" };
-        public readonly Option<string[]> Watch = new("--watch") { Description = "Automation: record a value, e.g. Door/Door.isOpen, Player/transform.position, GameManager.balance (repeatable).", HelpName = "EXPR" };
+        public readonly Option<string[]> Watch = new("--watch") { Description = "Record a value, e.g. Door/Door.isOpen, Player/transform.position, GameManager.balance (repeatable; automation: in the report; in the window: a log line at each change).", HelpName = "EXPR" };
         public readonly Option<string?> Report = new("--report") { Description = "Automation: write the JSON report here (default: standard output).", HelpName = "FILE" };
         public readonly Option<string?> AdFault = new("--ad-fault") { Description = "How the simulated ad network misbehaves: \"fail\", \"skip\", \"never answer\" or \"answer twice\".", HelpName = "FAULT" };
         public readonly Option<string?> Select = new("--select") { Description = "Start with this level selected: ACT/MODE/DIFFICULTY, e.g. 0/STANDARD_MODE/2.", HelpName = "ACT/MODE/DIFFICULTY" };

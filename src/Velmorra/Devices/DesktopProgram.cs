@@ -57,7 +57,14 @@ public static class DesktopProgram
         DesktopSession session;
         try
         {
-            session = DesktopSession.Open(host, width, height, fullscreen, FrameCap, options.AudioCapture);
+            // --dt: every frame steps that long and frames are paced to it, whatever the machine manages.
+            var frameCap = options.FrameTimeGiven ? Math.Max(1, (int)Math.Round(1 / options.FrameTime)) : FrameCap;
+            session = DesktopSession.Open(host, width, height, fullscreen, frameCap, options.AudioCapture);
+            if (options.FrameTimeGiven)
+            {
+                session.FixedFrameTime = (float)options.FrameTime;
+                host.Time.MaximumDeltaTime = MathF.Max(host.Time.MaximumDeltaTime, (float)options.FrameTime);
+            }
         }
         catch (IOException ex)
         {
@@ -128,6 +135,20 @@ public static class DesktopProgram
             }
         }
 
+        Automation.WatchLog? watches = null;
+        if (options.Watches.Count > 0)
+        {
+            try
+            {
+                watches = Automation.WatchLog.Create(host, options.Watches);
+            }
+            catch (Automation.AutomationFailure ex)
+            {
+                Console.Error.WriteLine(ex.Message);
+                return 2;
+            }
+        }
+
         var started = host.Time.UnscaledTimeAsDouble;
 
         // A polite kill (SIGTERM, a session logout) ends the game as closing its window does: the window is remembered.
@@ -159,6 +180,8 @@ public static class DesktopProgram
             {
                 break;
             }
+
+            watches?.Sample(host.Time.UnscaledTimeAsDouble - started);
         }
 
         var (w, h) = session.Window.WindowedSize;

@@ -79,6 +79,7 @@ internal sealed class DesktopSession : IDisposable
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var window = GameWindow.Open(width, height, fullscreen, frameCap);
+        MouseButtonQueue.Install(host.Log);
         var audio = RaylibAudioBackend.Open(host.Log);
         AudioSystem.For(host).Backend = audio;
         var session = new DesktopSession(host, window, audio);

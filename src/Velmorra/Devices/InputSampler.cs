@@ -57,6 +57,18 @@ internal sealed class InputSampler
             _events.Add(new DeviceEvent(DeviceEventKind.KeyUp, (int)key, MousePosition));
         }
 
+        // Queued edges first (a press and a release inside one poll are both there), then the state,
+        // which also catches up on anything the queue missed.
+        while (MouseButtonQueue.TryDequeue(out var button, out var pressed))
+        {
+            var i = Array.IndexOf(Buttons, (MouseButton)button);
+            if (i >= 0 && _buttons[i] != pressed)
+            {
+                _buttons[i] = pressed;
+                _events.Add(new DeviceEvent(pressed ? DeviceEventKind.MouseDown : DeviceEventKind.MouseUp, (int)Buttons[i], MousePosition));
+            }
+        }
+
         for (var i = 0; i < Buttons.Length; i++)
         {
             var down = Raylib.IsMouseButtonDown(Buttons[i]);

@@ -52,7 +52,7 @@ public sealed class LaunchOptionsParserTests
     [InlineData("--select 1/SPOOKY/2", "--select takes ACT/MODE/DIFFICULTY")]
     [InlineData("--ad-fault explode", "--ad-fault takes \"fail\", \"skip\", \"never answer\", \"answer twice\" or \"none\", not 'explode'.")]
     [InlineData("--seconds 3", "--seconds belongs to the automation mode; add --headless.")]
-    [InlineData("--watch X.y", "--watch belongs to the automation mode; add --headless.")]
+    [InlineData("--dt 0", "--dt must be a number from 0.0001 to 1, not 0.")]
     [InlineData("--headless --seconds 1", "--headless needs --scene NAME.")]
     [InlineData("--headless --scene Sandbox", "--headless needs --seconds S (or --frames N).")]
     [InlineData("--headless --scene Sandbox --seconds 1 --frames 3", "Give --seconds or --frames, not both.")]
