@@ -28,6 +28,9 @@ public class CatchSceneTests
         for (var t = 0.0; t < 2.5; t += 0.02)
         {
             rig.Step();
+            // Nothing is offered while she has him: no hand, no prompt, though he looks at her.
+            Assert.False(rig.Host.Find("InteractButton") is { } hand && hand.GetComponent<Velmorra.Engine.UI.Image>() is { IsActiveAndEnabled: true }, $"the interact hand shows at {t:F2} s");
+            Assert.True(rig.Host.FindFirst<Game.Player.InteractPrompt>() is not { CurrentPrompt.Length: > 0 }, $"a prompt shows at {t:F2} s");
             var toFace = face.Position - camera.Position;
             closest = MathF.Min(closest, toFace.Length());
             Assert.True(Vector3.Dot(camera.Forward, Vector3.Normalize(toFace)) > 0.8f, $"her face left the view at {t:F2} s");
