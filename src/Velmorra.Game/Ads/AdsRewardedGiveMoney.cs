@@ -17,6 +17,8 @@ public sealed class AdsRewardedGiveMoney : Behaviour, IAdLoadListener, IAdShowLi
     public const string RewardMessage = "You got {0} Voziriduzu";
     public const float RetrySeconds = 5f;
 
+    public const string NotShownMessage = "The ad could not be shown.";
+
     /// <summary>A showing that has not ended by then is taken as failed.</summary>
     public const float ShowTimeoutSeconds = 30f;
 
@@ -169,6 +171,12 @@ public sealed class AdsRewardedGiveMoney : Behaviour, IAdLoadListener, IAdShowLi
         _showing = 0;
         Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Ad Unit {_adUnitId} gave no answer in {ShowTimeoutSeconds} s; the showing is taken as failed."));
         Service.CancelShow(_adUnitId);
+        var menu = MainMenu.Instance;
+        if (menu != null && !menu.IsDestroyed)
+        {
+            menu.ShowMessage(NotShownMessage);
+        }
+
         RetryLoadAd();
     }
 

@@ -13,6 +13,8 @@ namespace Velmorra.Game.Ads;
 /// </summary>
 public sealed class SimulatedAdService : IAdvertisingService
 {
+    public const string OnItsWayText = "Your reward is on its way...";
+
     private readonly EngineHost _host;
     private readonly List<(float Due, Action Answer)> _pending = new();
     private readonly HashSet<string> _loaded = new();
@@ -154,7 +156,9 @@ public sealed class SimulatedAdService : IAdvertisingService
         _clock += unscaledDelta;
         if (_countdown != null)
         {
-            _countdown.Text = $"Your reward in {Math.Max(0, (int)MathF.Ceiling(_showEnds - _clock))}";
+            // Past the count with no answer yet (a slow network): say it is coming rather than sit on 0.
+            var left = (int)MathF.Ceiling(_showEnds - _clock);
+            _countdown.Text = left > 0 ? $"Your reward in {left}" : OnItsWayText;
         }
 
         for (var i = 0; i < _pending.Count; i++)

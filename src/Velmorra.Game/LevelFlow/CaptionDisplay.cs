@@ -21,7 +21,7 @@ public sealed class CaptionDisplay : Behaviour
     public float fontSize = 24f;
 
     /// <summary>Distance of a caption's centre from the screen's edge (canvas units).</summary>
-    public float edgeMargin = 120f;
+    public float edgeMargin = 70f;
 
     /// <summary>Seconds a caption stays (fading) after its sound has stopped.</summary>
     public float lingerSeconds = 1.2f;
@@ -38,6 +38,9 @@ public sealed class CaptionDisplay : Behaviour
     private readonly List<AudioVoice> _voices = new();
     private readonly List<Shown> _shown = new();
     private readonly List<Slot> _slots = new();
+    private readonly List<(Vector2 Min, Vector2 Max)> _obstacles = new();
+    private readonly List<Graphic> _graphics = new();
+    private double _obstaclesAt = double.NegativeInfinity;
 
     /// <summary>The captions on screen now (text, colour, alpha, position on this rectangle from its centre).</summary>
     public IReadOnlyList<CaptionView> Visible
@@ -168,28 +171,134 @@ public sealed class CaptionDisplay : Behaviour
                 }
             }
 
-            // Two captions on the same spot stack rather than cover each other.
-            var width = Slot.Width(side < 0 || side > 0 ? text.Length + 2 : text.Length, fontSize);
-            for (var i = 0; i < used; i++)
-            {
-                var other = _slots[i].Rect;
-                if (MathF.Abs(other.AnchoredPosition.X - at.X) < (other.SizeDelta.X + width) * 0.5f && MathF.Abs(other.AnchoredPosition.Y - at.Y) < fontSize * 1.6f)
-                {
-                    at.Y += at.Y > 0 ? -fontSize * 1.7f : fontSize * 1.7f;
-                }
-            }
+            // Wholly on screen, clear of the HUD's buttons and of the captions already placed.
+            var shownText = side < 0 ? "< " + text : side > 0 ? text + " >" : text;
+            var size = new Vector2(Slot.Width(shownText.Length, fontSize), fontSize * 1.6f);
+            at = Place(at, size, rect, used);
 
             var near = MathF.Max(shown.Caption.NearDistance, 2f);
             var byDistance = fadeDistance <= near ? 1f : Math.Clamp(1f - ((shown.Distance - near) / (fadeDistance - near)), faintestAlpha, 1f);
             var gone = (float)(now - shown.HeardAt);
             var fading = gone <= 0f ? 1f : Math.Clamp(1f - (gone / MathF.Max(lingerSeconds, 0.01f)), 0f, 1f);
-            var shownText = side < 0 ? "< " + text : side > 0 ? text + " >" : text;
             _slots[used++].Show(shownText, shown.Caption.IsGhost ? ghostColor : color, byDistance * fading, at, fontSize);
         }
 
         for (var i = used; i < _slots.Count; i++)
         {
             _slots[i].Hide();
+        }
+    }
+
+    /// <summary>
+    /// The free spot nearest the wanted one: rows of stacked captions and steps sideways, nearest
+    /// first; where none is free the caption keeps its wanted spot, still on screen.
+    /// </summary>
+    private Vector2 Place(Vector2 wanted, Vector2 size, Rect area, int placed)
+    {
+        const float gap = 6f;
+        var min = new Vector2(area.X + (size.X * 0.5f) + gap, area.Y + (size.Y * 0.5f) + gap);
+        var max = new Vector2(area.Max.X - (size.X * 0.5f) - gap, area.Max.Y - (size.Y * 0.5f) - gap);
+        var start = Vector2.Clamp(wanted, min, Vector2.Max(min, max));
+        var step = new Vector2(size.Y * 1.2f, size.Y + gap);
+        RefreshObstacles(area);
+        for (var ring = 0; ring <= 10; ring++)
+        {
+            var best = start;
+            var bestDistance = float.MaxValue;
+            for (var dy = -ring; dy <= ring; dy++)
+            {
+                for (var dx = -ring; dx <= ring; dx++)
+                {
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dy)) != ring)
+                    {
+                        continue;
+                    }
+
+                    var p = Vector2.Clamp(start + new Vector2(dx * step.X, dy * step.Y), min, Vector2.Max(min, max));
+                    var d = Vector2.DistanceSquared(p, start);
+                    if (d < bestDistance && IsFree(p, size, placed, gap))
+                    {
+                        best = p;
+                        bestDistance = d;
+                    }
+                }
+            }
+
+            if (bestDistance < float.MaxValue)
+            {
+                return best;
+            }
+        }
+
+        return start;
+    }
+
+    private bool IsFree(Vector2 centre, Vector2 size, int placed, float gap)
+    {
+        var half = (size * 0.5f) + new Vector2(gap * 0.5f);
+        foreach (var o in _obstacles)
+        {
+            if (Overlaps(centre, half, o.Min, o.Max))
+            {
+                return false;
+            }
+        }
+
+        for (var i = 0; i < placed; i++)
+        {
+            var other = _slots[i].Rect;
+            var h = other.SizeDelta * 0.5f;
+            if (Overlaps(centre, half, other.AnchoredPosition - h, other.AnchoredPosition + h))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool Overlaps(Vector2 centre, Vector2 half, Vector2 min, Vector2 max) =>
+        centre.X - half.X < max.X && min.X < centre.X + half.X && centre.Y - half.Y < max.Y && min.Y < centre.Y + half.Y;
+
+    // What is drawn on the HUD besides the captions (buttons, the stick, boxes, prompts), in this
+    // rectangle's units; looked for a few times a second, not every frame.
+    private void RefreshObstacles(Rect area)
+    {
+        var now = Host.Time.UnscaledTimeAsDouble;
+        if (now - _obstaclesAt < 0.2 && now >= _obstaclesAt)
+        {
+            return;
+        }
+
+        _obstaclesAt = now;
+        _obstacles.Clear();
+        var canvas = _slots.Count > 0 ? _slots[0].Root.GetComponent<Image>()!.Canvas : null;
+        var own = GetComponent<RectTransform>()!;
+        if (canvas == null || !Matrix3x2.Invert(own.LocalToScreenMatrix, out var toLocal))
+        {
+            return;
+        }
+
+        _graphics.Clear();
+        canvas.GameObject.GetComponentsInChildren(_graphics);
+        var most = 0.2f * area.Width * area.Height;
+        foreach (var g in _graphics)
+        {
+            if (g.Transform.IsChildOf(Transform) || !g.IsActiveAndEnabled || g.EffectiveAlpha < 0.05f || g is TextLabel { Text.Length: 0 })
+            {
+                continue;
+            }
+
+            var r = g.RectTransform.ScreenRect;
+            var a = Vector2.Transform(r.Min, toLocal);
+            var b = Vector2.Transform(r.Max, toLocal);
+            var lo = Vector2.Min(a, b);
+            var hi = Vector2.Max(a, b);
+            var extent = hi - lo;
+            if (extent.X * extent.Y < most)
+            {
+                _obstacles.Add((lo, hi));
+            }
         }
     }
 

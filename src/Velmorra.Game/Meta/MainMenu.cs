@@ -26,11 +26,6 @@ public sealed class MainMenu : Behaviour
         Slot.Take(this);
         Time.TimeScale = 1f;
         var prefs = Host.Prefs;
-        if (continueButton != null)
-        {
-            continueButton.Interactable = false;
-        }
-
         if (prefs.HasKey(PreferenceKeys.Sensitivity))
         {
             SetSlider(sensitivitySlider, prefs.GetFloat(PreferenceKeys.Sensitivity));
@@ -51,10 +46,8 @@ public sealed class MainMenu : Behaviour
             prefs.SetFloat(PreferenceKeys.Volume, PreferenceKeys.DefaultVolume);
         }
 
-        if (prefs.HasKey(PreferenceKeys.HasSaveGame) && prefs.GetInt(PreferenceKeys.HasSaveGame) == 1 && continueButton != null)
-        {
-            continueButton.Interactable = true;
-        }
+        // Without a saved night Continue is greyed out, label and all, as a dead button should look.
+        ButtonLook.SetLive(continueButton, prefs.HasKey(PreferenceKeys.HasSaveGame) && prefs.GetInt(PreferenceKeys.HasSaveGame) == 1);
     }
 
     protected override void OnDestroy() => Slot.Release(this);

@@ -51,6 +51,31 @@ public sealed class MisbehavingNetworkTests
         Assert.Equal(expected ?? SimulatedAdFault.None, fault);
     }
 
+    [Fact]
+    public void An_advertisement_that_never_answers_says_the_reward_is_coming_then_that_it_could_not_be_shown()
+    {
+        using var game = new Meta.ShippedGame();
+        var network = AdvertisingServices.For(game.Host).Simulated!;
+        network.Fault = SimulatedAdFault.NeverAnswer;
+        game.RunUntil(() => game.Host.FindFirst<AdsRewardedGiveMoney>()!.OnAdReady, 5, "the first advertisement loaded");
+        game.Tap("AdButton");
+
+        string Card()
+        {
+            var labels = new List<Velmorra.Engine.UI.TextLabel>();
+            game.Host.Find("Advertisement")!.GetComponentsInChildren(labels);
+            return string.Join("|", labels.Select(l => l.Text));
+        }
+
+        game.RunUntil(() => Card().Contains(SimulatedAdService.OnItsWayText, StringComparison.Ordinal), network.ShowSeconds + 2, "the card to say the reward is coming");
+        Assert.DoesNotContain("Your reward in 0", Card(), StringComparison.Ordinal);
+
+        game.RunUntil(() => game.Shown("MessagePopup"), AdsRewardedGiveMoney.ShowTimeoutSeconds + 2, "the give-up message");
+        Assert.Equal(AdsRewardedGiveMoney.NotShownMessage, game.Text("MessageText"));
+        Assert.Null(game.Host.Find("Advertisement"));
+        Assert.Equal(0, game.Profile.VoziriduzuMoney);
+    }
+
     /// <summary>Frames until the condition holds, failing after the timeout in simulated seconds.</summary>
     private static void RunUntil(AdsRig rig, Func<bool> condition, float timeout, string what)
     {
