@@ -41,12 +41,12 @@ public sealed partial class PointerWindowTests : IDisposable
         var dt = (1.0 / fps).ToString("0.#######", CultureInfo.InvariantCulture);
         var script = Preamble("--scene", "Act1Standard", "--dt", dt, "--watch", "PlayerController.locked", "--watch", "FixedTouchField.Pressed", "--watch", "Player/transform.euler") + """
 
-            # The opening plays first: Space skips it (pressed until the player is free).
+            # The opening plays first: Space skips it. It takes the skip only once it plays, so Space
+            # is tapped again (a tenth of a second apart) until the log says the player is free.
             until_logged 'Watch PlayerController.locked = true'
             until [ "$(count 'Watch PlayerController.locked = false')" -ge 1 ]; do
               kill -0 $pid 2>/dev/null || exit 4
               xdotool key space
-              until_logged 'Watch PlayerController.locked' $(( $(count 'Watch PlayerController.locked') ))
               sleep 0.1
             done
             # Down on the look field (the right part of the screen), then 100 px right in four moves,
