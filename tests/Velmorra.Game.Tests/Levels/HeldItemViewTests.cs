@@ -45,13 +45,7 @@ public class HeldItemViewTests
     /// <summary>Both standard levels, each past its opening with the ghost still.</summary>
     internal static LevelRig Free(string scene, string selection)
     {
-        var rig = new LevelRig(scene, selection, beforeFirstFrame: r =>
-        {
-            r.Flow.cutsceneOpening = null;
-            r.Flow.enemy.Enabled = false;
-        });
-        rig.RunUntil(() => !rig.Player.locked, 5, "the first respawn");
-        return rig;
+        return LevelRig.Quiet(scene, selection);
     }
 
     [Theory]

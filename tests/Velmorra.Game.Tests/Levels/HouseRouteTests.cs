@@ -19,13 +19,7 @@ public class HouseRouteTests
 
     internal static LevelRig FreePlayer()
     {
-        var rig = new LevelRig(beforeFirstFrame: r =>
-        {
-            r.Flow.cutsceneOpening = null;
-            r.Flow.enemy.Enabled = false;
-        });
-        rig.RunUntil(() => !rig.Player.locked, 5, "the first respawn");
-        return rig;
+        return LevelRig.Quiet();
     }
 
     internal static GameObject Object(LevelRig rig, string name) =>

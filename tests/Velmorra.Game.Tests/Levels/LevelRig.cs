@@ -33,6 +33,23 @@ internal sealed class LevelRig : SceneRig
         Step();
     }
 
+    /// <summary>
+    /// The level with no opening and the ghost switched off, run to the first respawn: the player
+    /// free to walk the route. <paramref name="alsoBeforeFirstFrame"/> adds a test's own set-up.
+    /// </summary>
+    public static LevelRig Quiet(string scene = "Act1Standard", string? selection = null, string? dataDirectory = null,
+        bool continueGame = false, Action<LevelRig>? alsoBeforeFirstFrame = null)
+    {
+        var rig = new LevelRig(scene, selection, dataDirectory: dataDirectory, continueGame: continueGame, beforeFirstFrame: r =>
+        {
+            r.Flow.cutsceneOpening = null;
+            r.Flow.enemy.Enabled = false;
+            alsoBeforeFirstFrame?.Invoke(r);
+        });
+        rig.RunUntil(() => !rig.Player.locked, 5, "the first respawn");
+        return rig;
+    }
+
     public GameplayManager Flow => GameplayManager.Instance!;
 
     public PlayerController Player => Flow.player;

@@ -11,13 +11,7 @@ public class PlayerTests
     /// <summary>A level past its opening: no cutscene, the first respawn done, the player free, the ghost still.</summary>
     private static LevelRig FreePlayer()
     {
-        var rig = new LevelRig(beforeFirstFrame: r =>
-        {
-            r.Flow.cutsceneOpening = null;
-            r.Flow.enemy.Enabled = false;
-        });
-        rig.RunUntil(() => !rig.Player.locked, 5, "the first respawn");
-        return rig;
+        return LevelRig.Quiet();
     }
 
     private static void Drag(LevelRig rig, Vector2 by)

@@ -10,21 +10,15 @@ public class SaveContinueTests
     private static GameObject Object(LevelRig rig, string name) =>
         rig.Host.AllObjects(includeInactive: true).FirstOrDefault(o => o.Name == name) ?? throw new InvalidOperationException($"no object '{name}'");
 
-    private static LevelRig Level(string? dataDirectory = null, bool continueGame = false)
-    {
-        var rig = new LevelRig(dataDirectory: dataDirectory, continueGame: continueGame, beforeFirstFrame: r =>
+    private static LevelRig Level(string? dataDirectory = null, bool continueGame = false) =>
+        LevelRig.Quiet(dataDirectory: dataDirectory, continueGame: continueGame, alsoBeforeFirstFrame: r =>
         {
-            r.Flow.cutsceneOpening = null;
-            r.Flow.enemy.Enabled = false;
             if (!continueGame)
             {
                 // One move from solved, so the first visit can solve it.
                 r.Host.FindFirst<Puzzle>(includeInactive: true)!.randomize = false;
             }
         });
-        rig.RunUntil(() => !rig.Player.locked, 5, "the first respawn");
-        return rig;
-    }
 
     [Fact]
     public void A_continued_level_gets_back_the_open_study_door_the_fallen_padlock_and_the_lives()

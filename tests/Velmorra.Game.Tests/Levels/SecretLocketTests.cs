@@ -12,15 +12,8 @@ public class SecretLocketTests
 
     private static LevelRig FreePlayer()
     {
-        var rig = new LevelRig(beforeFirstFrame: r =>
-        {
-            r.Flow.cutsceneOpening = null;
-            r.Flow.enemy.Enabled = false;
-            // One move short of solved, so the test can finish it with the puzzle's own operation.
-            r.Host.FindFirst<Puzzle>(includeInactive: true)!.randomize = false;
-        });
-        rig.RunUntil(() => !rig.Player.locked, 5, "the first respawn");
-        return rig;
+        // One move short of solved, so the test can finish it with the puzzle's own operation.
+        return LevelRig.Quiet(alsoBeforeFirstFrame: r => r.Host.FindFirst<Puzzle>(includeInactive: true)!.randomize = false);
     }
 
     private static GameObject Object(LevelRig rig, string name) =>

@@ -9,20 +9,14 @@ namespace Velmorra.Game.Tests.Manor;
 /// <summary>"Save and exit" halfway through the manor, then "Continue" in the same data directory.</summary>
 public class ManorSaveTests
 {
-    private static LevelRig Level(string? dataDirectory = null, bool continueGame = false)
-    {
-        var rig = new LevelRig("Act2Standard", "1/STANDARD_MODE/0", dataDirectory: dataDirectory, continueGame: continueGame, beforeFirstFrame: r =>
+    private static LevelRig Level(string? dataDirectory = null, bool continueGame = false) =>
+        LevelRig.Quiet("Act2Standard", "1/STANDARD_MODE/0", dataDirectory, continueGame, r =>
         {
-            r.Flow.cutsceneOpening = null;
-            r.Flow.enemy.Enabled = false;
             if (!continueGame)
             {
                 r.Host.FindFirst<Puzzle>(includeInactive: true)!.randomize = false;
             }
         });
-        rig.RunUntil(() => !rig.Player.locked, 5, "the first respawn");
-        return rig;
-    }
 
     [Fact]
     public void A_continued_manor_gets_back_its_open_library_a_fallen_padlock_the_solved_puzzle_and_a_knocked_bottle()
