@@ -60,6 +60,7 @@ internal sealed class SceneRenderer : IDisposable
         var width = target.Texture.Width;
         var height = target.Texture.Height;
         _stats.Clear();
+        _meshes.NextFrame();
 
         var registry = host.GetSystem<RenderRegistry>();
         Raylib.BeginTextureMode(target);
