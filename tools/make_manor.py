@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 # Writes Ostrel Manor's content: the ManorHouse prefab, its furniture and hiding-place prefabs, the
-# HUD prefabs (taken from the first house's current scenes) and the Act2Standard / Act2Ghost scenes.
+# Act2Standard / Act2Ghost scenes (the HUD prefabs placed, the player and flow copied from act 1).
 # Walls are cut round their openings and hiding poses follow their furniture, so change the manor
 # here and run it again rather than editing those files by hand.
 # Usage: python3 tools/make_manor.py .   (from the repository root)
@@ -568,7 +568,9 @@ prefabs['ManorHouse'] = ('// The Ostrel manor, built once for both of its scenes
                          '// doors, add the hiding places, items, ghost and flow; tests/Velmorra.Game.Tests/Manor checks the route.\n'
                          '// Written by tools/make_manor.py.', H)
 
-# ------------------------------------------------------------------ HUD prefabs from the first house's HUD
+# ------------------------------------------------------------------ the first house's scenes
+# The HUDs and panels are prefabs of their own (StandardHud, GameOverSequence, GhostHud, GhostWin);
+# the player, the flow and the sounds are copied from the act-1 scenes, their HUD bindings with them.
 def subtree(objs, root):
     ids = {root}; changed = True
     while changed:
@@ -582,65 +584,12 @@ def subtree(objs, root):
 a1 = read_jsonc(os.path.join(C, 'scenes', 'Act1Standard.scene.json'))['objects']
 a1g = read_jsonc(os.path.join(C, 'scenes', 'Act1Ghost.scene.json'))['objects']
 
-def refs_outside(v, ids):
-    if isinstance(v, dict):
-        return any(refs_outside(x, ids) for x in v.values())
-    if isinstance(v, list):
-        return any(refs_outside(x, ids) for x in v)
-    if isinstance(v, str) and v.startswith('@'):
-        m = re.match(r'@([A-Za-z0-9_-]+)', v)
-        return bool(m) and m.group(1) not in ids
-    return False
-
-EXTERNAL = {}  # prefab name -> {inner id: {'components': [...]}}: fields bound outside the prefab, for the scenes
-
-def externalize(name, objs):
-    """A part of the first house made a prefab: fields that point outside it move to the placing scene."""
-    ids = {o['id'] for o in objs}
-    out = {}
-    for o in objs:
-        for c in o.get('components', []):
-            moved = {k: v for k, v in c.items() if k != 'type' and refs_outside(v, ids)}
-            for k in moved:
-                del c[k]
-            if moved:
-                out.setdefault(o['id'], {'components': []})['components'].append({'type': c['type'], **moved})
-    EXTERNAL[name] = out
-    return objs
-
-hud = externalize('StandardHud', copy.deepcopy(subtree(a1, 'hud')))
-prefabs['StandardHud'] = ('// The standard mode\'s play HUD (1280 x 720 reference; canvas y grows upwards): blood and fade\n'
-                          '// overlays, the play layer (stick, look field, buttons, hints, lives counter, banner), the pause\n'
-                          '// panel and the win panel. Where placed, bind its buttons to the level\'s flow through overrides\n'
-                          '// (Act2Standard shows which) and word the win panel.', hud)
-go = externalize('GameOverSequence', copy.deepcopy(subtree(a1, 'gameOverSequence')))
-prefabs['GameOverSequence'] = ('// The standard mode\'s game over: the closing sequence darkens the screen (HouseGameOver), then\n'
-                               '// the level shows its panel. Where placed, bind the TimelinePlayer\'s OnEnd to the flow\'s\n'
-                               '// ActivateGameOverPanel and the exit button\'s click to MainMenuExit.', go)
-ghud = externalize('GhostHud', copy.deepcopy(subtree(a1g, 'hud')))
-prefabs['GhostHud'] = ('// Ghost mode\'s HUD: look field, stick, interact/crouch/pause buttons, the prey counter and the\n'
-                       '// escape timer, the banner, the pause and game-over panels, the blood and fade screens. Where\n'
-                       '// placed, bind its buttons to the level\'s GhostModeGameplayManager through overrides (Act2Ghost\n'
-                       '// shows which).', ghud)
-
 for name, (hdr, objs) in prefabs.items():
     write(os.path.join(C, 'prefabs', name + '.prefab.json'), hdr, objs)
 print('prefabs', len(prefabs), 'house objects', len(H))
 
 
 # ================================================================== scenes
-def remap(o, ids, prefix):
-    """References to the HUD's objects point into the placed HUD prefab."""
-    if isinstance(o, dict):
-        return {k: remap(v, ids, prefix) for k, v in o.items()}
-    if isinstance(o, list):
-        return [remap(v, ids, prefix) for v in o]
-    if isinstance(o, str) and o.startswith('@'):
-        head = re.match(r'@([A-Za-z0-9_-]+)(.*)$', o)
-        if head and head.group(1) in ids:
-            return '@' + prefix + '.' + head.group(1) + head.group(2)
-    return o
-
 def by_id(objs, i):
     return copy.deepcopy(next(o for o in objs if o['id'] == i))
 
@@ -653,8 +602,6 @@ def text(t):
     return {'components': [{'type': 'TextLabel', 'Text': t}]}
 
 FLOW = '@gameplay/NormalModeGameplayManager'
-hud_ids = {o['id'] for o in prefabs['StandardHud'][1]}
-go_ids = {o['id'] for o in prefabs['GameOverSequence'][1]}
 
 S = []
 S.append(obj('renderSettings', name='RenderSettings', comps=[{'type': 'RenderSettings', 'FogColor': [0.016, 0.02, 0.03], 'FogDensity': 0.13, 'AmbientLight': [0.1, 0.1, 0.118], 'FogGlow': 0.45}]))
@@ -752,7 +699,7 @@ for id, nm, p in WPS:
     S.append(obj(id, name=nm, parent='waypoints', pos=p))
 
 S.append(cm('---- The player (as in the first house): capsule pivot at its centre, PlayerHead > CameraPivot > PlayerCamera.'))
-player = [remap(o, hud_ids, 'hud') for o in subtree(a1, 'player')]
+player = copy.deepcopy(subtree(a1, 'player'))
 for o in player:
     if o['id'] == 'player':
         o['transform'] = {'position': [4.0, 0.86, 12.2], 'euler': [0, 60, 0]}
@@ -766,7 +713,7 @@ for i in ['audioGroup', 'bgm', 'danger', 'randomSfx']:
     S.append(o)
 
 S.append(cm('---- The level\'s flow; the save keeper first (its start step puts the lives back before the flow shows them).'))
-flow = remap(by_id(a1, 'gameplay'), hud_ids, 'hud')
+flow = by_id(a1, 'gameplay')
 nm = flow['components'][1]
 nm['allHints'] = ['Find a way out of the manor. The cellar stair is in the kitchen.',
                   'The cellar key. The library door is locked.',
@@ -781,16 +728,13 @@ S.append(cm('A hidden control for the win, for scripted runs that skip the route
 S.append(by_id(a1, 'debugWin'))
 
 S.append(cm('---- HUD (content/prefabs/StandardHud.prefab.json) with its buttons bound to the flow, and the game over.'))
-hud_over = copy.deepcopy(EXTERNAL['StandardHud'])
+hud_over = by_id(a1, 'hud')['overrides']
 hud_over.update({'winTitle': text('You escaped Ostrel Manor.'), 'winText': text('The great door stood open behind you, and nothing followed you into the dawn.')})
 S.append({'id': 'hud', 'prefab': 'StandardHud', 'overrides': hud_over})
-go_over = copy.deepcopy(EXTERNAL['GameOverSequence'])
-go_root = go_over.pop('gameOverSequence', None)
+go_act1 = by_id(a1, 'gameOverSequence')
+go_over = go_act1['overrides']
 go_over.update({'gameOverTitle': text('The manor keeps you.'), 'gameOverText': text('Velmorra does not let go of what she finds.')})
-g = {'id': 'gameOverSequence', 'prefab': 'GameOverSequence', 'overrides': go_over}
-if go_root:
-    g['components'] = go_root['components']
-S.append(g)
+S.append({'id': 'gameOverSequence', 'prefab': 'GameOverSequence', 'overrides': go_over, 'components': go_act1['components']})
 
 S.append(cm('---- Cutscenes: timelines in unscaled time (content/timelines/manor.json).'))
 S.append(obj('cutscenes', name='Cutscenes', comps=[{'type': 'CutsceneManager'}]))
@@ -861,7 +805,6 @@ write(os.path.join(C, 'scenes', 'Act2Standard.scene.json'),
 
 # ------------------------------------------------------------------ ghost mode
 G = []
-gh_ids = {o['id'] for o in prefabs['GhostHud'][1]}
 GFLOW = '@level/GhostModeGameplayManager'
 G.append(obj('renderSettings', name='RenderSettings', comps=[{'type': 'RenderSettings', 'FogColor': [0.014, 0.02, 0.036], 'FogDensity': 0.17, 'AmbientLight': [0.075, 0.085, 0.12], 'FogGlow': 0.5}]))
 G.append(cm('---- The same manor at a later hour; the great door stays shut (no key opens it), the other doors are open to her.'))
@@ -892,25 +835,22 @@ G.append(obj('mover', name='PreyMover', comps=[{'type': 'HumanHideTeleport',
     'wardrobeHidingPlaces': [f'@{h[0]}/HumanHidePlace' for h in HIDE_G if h[1] == 'PreyWardrobe'], 'human': '@prey'}]))
 G.append(obj('spawn', name='GhostSpawn', pos=[17.2, 0.91, 5.0], euler=[0, -90, 0]))
 for i in ['ghost', 'camHead', 'camPivot', 'ghostGlow']:
-    o = remap(by_id(a1g, i), gh_ids, 'hud')
+    o = by_id(a1g, i)
     if i == 'ghost':
         o['transform'] = {'position': [17.2, 0.91, 5.0], 'euler': [0, -90, 0]}
     G.append(o)
 for i in ['bgm', 'danger', 'alerts', 'randomSfx']:
     G.append(by_id(a1g, i))
 G.append(cm('---- The flow: escape timer, prey counter, panels; the preset difficulty is for a scene run on its own.'))
-lv = remap(by_id(a1g, 'level'), gh_ids, 'hud')
+lv = by_id(a1g, 'level')
 lv['components'][0]['difficulty'] = {'difficultyName': 'Lurker', 'mode': 'GHOST_MODE', 'enemyAmount': 3, 'timePreyEscape': 300, 'playerMovementSpeed': 3.4}
 G.append(lv)
-G.append({'id': 'hud', 'prefab': 'GhostHud', 'overrides': copy.deepcopy(EXTERNAL['GhostHud'])})
+G.append({'id': 'hud', 'prefab': 'GhostHud', 'overrides': by_id(a1g, 'hud')['overrides']})
 G.append(cm('---- The win: the ending (the manor falling silent) plays over the win panel.'))
-for o in subtree(a1g, 'gameWin'):
-    o = copy.deepcopy(o)
-    if o['id'] == 'ending':
-        o['transform'] = {'position': [12.0, 2.4, 1.4], 'euler': [8, 0, 0]}
-    if o['id'] == 'endingCaption':
-        o['components'][1]['Text'] = 'The manor falls silent. No one leaves Ostrel Manor before dawn.'
-    G.append(o)
+win = by_id(a1g, 'gameWin')
+win['overrides'].update({'ending': {'transform': {'position': [12.0, 2.4, 1.4], 'euler': [8, 0, 0]}},
+                         'endingCaption': text('The manor falls silent. No one leaves Ostrel Manor before dawn.')})
+G.append(win)
 write(os.path.join(C, 'scenes', 'Act2Ghost.scene.json'),
       '// Act 2, ghost mode: Ostrel Manor at a later hour, seen by Velmorra (content/prefabs/ManorHouse.prefab.json).\n'
       '// Ten hiding places over the three levels (four chests, three beds, three wardrobes with doors); the prey\n'
