@@ -9,7 +9,8 @@ namespace Velmorra.Game.Player;
 /// The centre of the play HUD: a small dot that brightens while the hand's ray finds something a
 /// press would use, a short prompt under it saying what the press would do (with the key or
 /// button that does it), and the name of a picked-up item for a moment. In the ghost mode it
-/// reads the ghost's reach instead (no items there).
+/// reads the ghost's reach instead (no items there); with neither set it takes the level's one
+/// ghost reach, so the ghost HUD needs no binding.
 /// </summary>
 public sealed class InteractPrompt : Behaviour
 {
@@ -33,7 +34,15 @@ public sealed class InteractPrompt : Behaviour
     private string? _shownGlyph;
     private float _pickupLeft;
 
-    protected override void Start() => _lastHeld = interact?.inventory.CurrentItem;
+    protected override void Start()
+    {
+        if (interact == null)
+        {
+            ghostInteract ??= Host.FindFirst<GhostModeInteract>();
+        }
+
+        _lastHeld = interact?.inventory.CurrentItem;
+    }
 
     protected override void Update()
     {
