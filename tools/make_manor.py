@@ -491,8 +491,11 @@ add(obj('puzzleFrame', prefab='PuzzleFrame', parent=F, pos=[2.0, 1.45, 9.86], eu
 add(cm('Great hall: the chandelier, a long table, the vase\'s console, Velmorra\'s portrait, a clock, candles.'))
 add(obj('hallChandelier', prefab='Chandelier', parent=F, pos=[12, 5.0, 5.0]),
     obj('hallRunner', prefab='Rug', parent=F, pos=[12, 0.005, 6.0], scale=[1.6, 0.01, 9.0]),
-    obj('hallTable', prefab='Table', name='HallTable', parent=F, pos=[10.0, 0, 5.0], euler=[0, 90, 0], scale=[2.2, 1, 1.1]),
-    obj('hallCandelabra', prefab='Candelabra', parent=F, pos=[10.0, 0.78, 5.0]),
+    # The candles stand along the table's middle and its collider reaches 0.25 beyond its long sides:
+    # whoever walks into it stops with the candles whole in a level view, not cut by its lower edge.
+    obj('hallTable', prefab='Table', name='HallTable', parent=F, pos=[10.0, 0, 5.0], euler=[0, 90, 0], scale=[2.2, 1, 1.1],
+        comps=[{'type': 'BoxCollider', 'Size': [1.2, 0.78, 1.2545]}]),
+    obj('hallCandelabra', prefab='Candelabra', parent=F, pos=[10.0, 0.78, 5.0], euler=[0, 90, 0]),
     obj('hallConsole', prefab='Table', name='HallConsole', parent=F, pos=[15.6, 0, 8.0], euler=[0, 90, 0], scale=[1.0, 1, 0.5]),
     obj('portrait', prefab='Painting', name='Portrait', parent=F, pos=[15.88, 2.2, 2.0], euler=[0, -90, 0], scale=[1.3, 1.3, 1]),
     obj('hallPainting', prefab='Painting', parent=F, pos=[8.12, 2.0, 2.5], euler=[0, 90, 0]),
