@@ -164,17 +164,28 @@ prefabs['WineRack'] = ('// A wine rack against a wall, 2 wide and 2 high, open t
 
 # Boiler: an iron drum on a brick plinth with a glowing fire door and pipes up to the ceiling.
 bo = [obj('boiler', name='Boiler', comps=[boxcol([1.3, 2.1, 1.3], [0, 1.05, 0])])]
-bo.append(obj('plinth', parent='boiler', pos=[0, 0.15, 0], comps=[mesh([1.4, 0.3, 1.4], '#5a3226', 'Stone', 1.2)]))
+bo.append(obj('plinth', parent='boiler', pos=[0, 0.15, 0], comps=[mesh([1.4, 0.3, 1.4], '#5a3226', 'Brick', 1.5, shape='RoundedBox')]))
 bo.append(obj('drum', parent='boiler', pos=[0, 1.1, 0], comps=[mesh([1.1, 1.6, 1.1], '#2b2a27', 'Metal', 1.5, 0.5, shape='Cylinder')]))
 bo.append(obj('band0', parent='boiler', pos=[0, 0.6, 0], comps=[mesh([1.14, 0.06, 1.14], '#4a3f30', 'Metal', None, 0.6, shape='Cylinder')]))
 bo.append(obj('band1', parent='boiler', pos=[0, 1.6, 0], comps=[mesh([1.14, 0.06, 1.14], '#4a3f30', 'Metal', None, 0.6, shape='Cylinder')]))
-bo.append(obj('fireDoor', parent='boiler', pos=[0, 0.62, 0.56], comps=[mesh([0.36, 0.26, 0.04], '#ff7a2a', None, None, None, '#c04a14')]))
+# The fire door: a dark firebox behind an iron frame and grate bars, a small fire inside on its embers.
+bo.append(obj('firebox', parent='boiler', pos=[0, 0.62, 0.52], comps=[mesh([0.42, 0.32, 0.06], '#080504', None, None, None, '#140402')]))
+bo.append(obj('fireFrame', parent='boiler', pos=[0, 0.62, 0.565], comps=[mesh([0.52, 0.42, 0.05], IRON, 'Metal', None, 0.5, shape='Frame')]))
+bo.append(obj('fireEmbers', parent='boiler', pos=[0, 0.48, 0.55], comps=[mesh([0.36, 0.03, 0.05], '#1a0804', None, None, None, '#8a2408')]))
+bo.append(obj('fire', prefab='Flame', parent='boiler', pos=[0, 0.48, 0.555], scale=[0.6, 0.55, 0.5]))
+for k, x in enumerate([-0.1, 0, 0.1]):
+    bo.append(obj(f'grate{k}', parent='boiler', pos=[x, 0.62, 0.585], comps=[mesh([0.016, 0.34, 0.016], '#1c1b19', 'Metal', None, 0.4)]))
 bo.append(obj('glow', parent='boiler', pos=[0, 0.7, 0.9], comps=[light([1.0, 0.45, 0.18], 1.8, 4.5, 0.35, 91)]))
 bo.append(obj('pipe0', parent='boiler', pos=[0.3, 2.3, 0], comps=[mesh([0.14, 1.4, 0.14], '#3d3a34', 'Metal', None, 0.5, shape='Cylinder')]))
 bo.append(obj('pipe1', parent='boiler', pos=[-0.3, 2.3, 0.1], comps=[mesh([0.1, 1.4, 0.1], '#3d3a34', 'Metal', None, 0.5, shape='Cylinder')]))
-bo.append(obj('gauge', parent='boiler', pos=[0.35, 1.35, 0.5], euler=[90, 0, 0], comps=[mesh([0.14, 0.03, 0.14], '#c8c0a8', 'Metal', None, 0.8, shape='Cylinder')]))
+# The pressure gauge on a short stem: brass rim, pale dial, a dark needle past the middle.
+bo.append(obj('gaugeStem', parent='boiler', pos=[0.3, 1.35, 0.47], euler=[90, 0, 0], comps=[mesh([0.03, 0.06, 0.03], BRASS, 'Metal', None, 0.7, shape='Cylinder')]))
+bo.append(obj('gaugeRim', parent='boiler', pos=[0.3, 1.35, 0.505], euler=[90, 0, 0], comps=[mesh([0.17, 0.035, 0.17], BRASS, 'Metal', None, 0.8, shape='Cylinder')]))
+bo.append(obj('gaugeDial', parent='boiler', pos=[0.3, 1.35, 0.52], euler=[90, 0, 0], comps=[mesh([0.135, 0.01, 0.135], '#ddd6c2', None, None, 0.3, shape='Cylinder')]))
+bo.append(obj('gaugeNeedle', parent='boiler', pos=[0.3143, 1.3705, 0.527], euler=[0, 0, -35], comps=[mesh([0.01, 0.055, 0.005], '#141210')]))
+bo.append(obj('gaugeHub', parent='boiler', pos=[0.3, 1.35, 0.528], comps=[mesh([0.016, 0.016, 0.008], '#141210')]))
 bo.append(obj('ledge', parent='boiler', pos=[0, 1.95, 0], comps=[mesh([1.2, 0.05, 1.2], '#3b3a36', 'Metal', None, 0.4, shape='Cylinder')]))
-prefabs['Boiler'] = ('// The cellar boiler: an iron drum on a brick plinth, its fire door glowing, pipes rising to the\n// ceiling. Front at +z; the drum\'s top ledge (1.98 up) holds small things.', bo)
+prefabs['Boiler'] = ('// The cellar boiler: an iron drum on a brick plinth, a fire burning behind its grate, a pressure\n// gauge, pipes rising to the ceiling. Front at +z; the drum\'s top ledge (1.98 up) holds small things.', bo)
 
 # Pew: a bench 2.4 wide facing +z, back at -z.
 pw = [obj('pew', name='Pew', comps=[boxcol([2.4, 0.95, 0.55], [0, 0.475, 0])])]
@@ -480,8 +491,11 @@ add(obj('puzzleFrame', prefab='PuzzleFrame', parent=F, pos=[2.0, 1.45, 9.86], eu
 add(cm('Great hall: the chandelier, a long table, the vase\'s console, Velmorra\'s portrait, a clock, candles.'))
 add(obj('hallChandelier', prefab='Chandelier', parent=F, pos=[12, 5.0, 5.0]),
     obj('hallRunner', prefab='Rug', parent=F, pos=[12, 0.005, 6.0], scale=[1.6, 0.01, 9.0]),
-    obj('hallTable', prefab='Table', name='HallTable', parent=F, pos=[10.0, 0, 5.0], euler=[0, 90, 0], scale=[2.2, 1, 1.1]),
-    obj('hallCandelabra', prefab='Candelabra', parent=F, pos=[10.0, 0.78, 5.0]),
+    # The candles stand along the table's middle and its collider reaches 0.25 beyond its long sides:
+    # whoever walks into it stops with the candles whole in a level view, not cut by its lower edge.
+    obj('hallTable', prefab='Table', name='HallTable', parent=F, pos=[10.0, 0, 5.0], euler=[0, 90, 0], scale=[2.2, 1, 1.1],
+        comps=[{'type': 'BoxCollider', 'Size': [1.2, 0.78, 1.2545]}]),
+    obj('hallCandelabra', prefab='Candelabra', parent=F, pos=[10.0, 0.78, 5.0], euler=[0, 90, 0]),
     obj('hallConsole', prefab='Table', name='HallConsole', parent=F, pos=[15.6, 0, 8.0], euler=[0, 90, 0], scale=[1.0, 1, 0.5]),
     obj('portrait', prefab='Painting', name='Portrait', parent=F, pos=[15.88, 2.2, 2.0], euler=[0, -90, 0], scale=[1.3, 1.3, 1]),
     obj('hallPainting', prefab='Painting', parent=F, pos=[8.12, 2.0, 2.5], euler=[0, 90, 0]),
