@@ -254,7 +254,7 @@ public partial class GhostModeGameplayManager : LevelFlowController<GhostModeGam
 
     public void MainMenuExit(int saveGame)
     {
-        if (!LevelFlowCore.StoreSaveChoice(Host, saveGame))
+        if (!LevelFlowCore.MayLeave(saveGame, pausePanel) || !LevelFlowCore.StoreSaveChoice(Host, saveGame))
         {
             return;
         }
