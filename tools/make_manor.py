@@ -567,8 +567,13 @@ add(obj('aCrate0', prefab='Crate', parent=F, pos=[3.0, 3.6, 10.5]),
     obj('dressForm', name='DressForm', parent=F, pos=[11.3, 3.6, 16.9], comps=[mesh([0.42, 1.2, 0.32], '#bdb7a8', 'Fabric', 3, shape='Capsule')]),
     obj('dressFormStand', name='Stand', parent='dressForm', pos=[0, -0.45, 0], comps=[mesh([0.04, 0.3, 0.04], '#2a1d15', 'Wood', shape='Cylinder')]),
     obj('atticLamp', prefab='TableLamp', parent=F, pos=[3.4, 4.3, 10.5], overrides={'light': {'components': [{'type': 'Light', 'Intensity': 1.2, 'Range': 5, 'Flicker': 0.5, 'FlickerSeed': 19}]}}),
-    *[obj(f'atticCold{k}', name='AtticMoon', parent=F, pos=p, comps=[light([0.5, 0.6, 0.9], 2.8, 6.0)])
-      for k, p in enumerate([[3.0, 5.2, 12.2], [5.0, 5.2, 15.8], [10.5, 5.2, 11.8], [13.5, 5.2, 15.8]])],
+    # Skylights between the rafters: the moon falls through them in pools on the boards, so the attic's
+    # light has somewhere to come from (a lamp hanging in the dark only reads as a glow in the fog).
+    *[obj(f'atticSky{k}', prefab='Window', name='Skylight', parent=F, pos=p, euler=[90, 0, 0], scale=[0.8, 1.0, 1],
+          overrides={'curtainL': {'active': False}, 'curtainR': {'active': False}, 'sill': {'active': False},
+                     'moonlight': {'transform': {'position': [0, 0, -0.3], 'euler': [0, 0, 0]},
+                                   'components': [{'type': 'Light', 'Intensity': 9, 'Range': 7, 'SpotAngle': 120, 'SpotSoftness': 0.9}]}})
+      for k, p in enumerate([[3.6, 6.37, 12.2], [6.4, 6.37, 15.8], [10.0, 6.37, 12.0], [13.0, 6.37, 15.8]])],
     obj('locketCandle', prefab='Candelabra', parent=F, pos=[9.2, 4.22, 17.62], scale=[0.6, 0.6, 0.6]),
     obj('locketCandleLight', name='CandleLight', parent=F, pos=[9.2, 4.7, 17.3], comps=[light([1.0, 0.6, 0.3], 1.3, 3.5, 0.35, 29)]))
 
