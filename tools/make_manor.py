@@ -294,12 +294,16 @@ prefabs['HideChest'] = hide_std('chest', 'Chest', 'Lid', ([0, 0.52, 0], 0), ([0,
     '// A chest to hide in (standard mode): inside it the player looks out over its +z front, leaves\n// there, and the ghost opens it from there. Leave 1.1 of open floor in front of it.')
 
 # --- hiding places, ghost mode (the prey's HumanHidePlace) ---------------------------------------
-prefabs['PreyBed'] = ('// A double bed the prey hides under (ghost mode): the body lies pitched flat under the frame.', [
+# She lies flat on the mattress under heaped covers: drawn only (no collider), so the ghost's reach
+# goes through them to her, and every bed looks the same whether she is in it or not.
+prefabs['PreyBed'] = ('// A double bed the prey hides in (ghost mode): the body lies flat under the heaped covers.', [
     {'id': 'place', 'prefab': 'Bed', 'components': [boxcol([1.5, 0.7, 2.0], [0, 0.35, 0]), {'type': 'HumanHidePlace', 'hidePlace': '@in', 'closeAnims': []}]},
-    obj('in', name='Inside', parent='place', pos=[0, 0.89, -0.5], euler=[-90, 0, 0])])
-prefabs['PreyCot'] = ('// A narrow cot the prey hides under (ghost mode).', [
+    obj('in', name='Inside', parent='place', pos=[0, 0.89, -0.5], euler=[-90, 0, 0]),
+    obj('heap', name='HeapedCovers', parent='place', pos=[0, 0.885, 0.07], comps=[mesh([1.5, 0.45, 1.26], '#5c1c1e', 'Fabric', 2.5, shape='RoundedBox')])])
+prefabs['PreyCot'] = ('// A narrow cot the prey hides in (ghost mode), under its heaped covers.', [
     {'id': 'place', 'prefab': 'SmallBed', 'components': [boxcol([1.5, 0.5, 2.0], [0, 0.25, 0]), {'type': 'HumanHidePlace', 'hidePlace': '@in', 'closeAnims': []}]},
-    obj('in', name='Inside', parent='place', pos=[0, 0.66, -0.6], euler=[-90, 0, 0])])
+    obj('in', name='Inside', parent='place', pos=[0, 0.66, -0.6], euler=[-90, 0, 0]),
+    obj('heap', name='HeapedCovers', parent='place', pos=[0, 0.67, -0.03], comps=[mesh([0.84, 0.42, 1.18], '#4a5a6e', 'Fabric', 3, shape='RoundedBox')])])
 prefabs['PreyChest'] = ('// A chest the prey hides in (ghost mode): only its floor is solid, so the ray reaches the prey once\n// the ghost has lifted the lid (the board carries the call); the lid shuts itself when the prey comes.', [
     {'id': 'place', 'prefab': 'Chest', 'components': [boxcol([1.0, 0.06, 0.52], [0, 0.03, 0]),
         {'type': 'HumanHidePlace', 'hidePlace': '@in', 'closeAnims': [{'closeAnimName': 'ChestLidClose', 'animation': '@Lid/ClipPlayer'}]}],
