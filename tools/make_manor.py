@@ -156,10 +156,12 @@ for k, x in enumerate([-0.98, -0.33, 0.33, 0.98]):
     wr.append(obj(f'post{k}', parent='rack', pos=[x, 1.0, 0], comps=[mesh([0.05, 2.0, 0.5], WOOD, 'Wood')]))
 for k in range(5):
     y = 0.04 + k * 0.48
-    wr.append(obj(f'board{k}', parent='rack', pos=[0, y, 0], comps=[mesh([2.0, 0.04, 0.48], WOOD, 'Wood')]))
+    wr.append(obj(f'board{k}', parent='rack', pos=[0, y, 0], comps=[mesh([2.0, 0.04, 0.48], WOOD, 'Wood', shape='RoundedBox' if k == 4 else None)]))
 for k in range(4):
     y = 0.2 + k * 0.48
-    wr.append(obj(f'bottles{k}', parent='rack', pos=[0, y, 0.05], comps=[mesh([1.9, 0.22, 0.3], '#1f2a1c', 'Metal', 4, 0.85)]))
+    wr.append(obj(f'bottles{k}', parent='rack', pos=[0, y, 0.02], comps=[mesh([1.9, 0.22, 0.3], '#050806', None, None, 0)]))
+    # the bottles' punted ends catch a little light in a row along each cell
+    wr.append(obj(f'ends{k}', parent='rack', pos=[0, y - 0.02, 0.175], comps=[mesh([1.86, 0.09, 0.02], '#0e1a10', None, None, 0.2)]))
 prefabs['WineRack'] = ('// A wine rack against a wall, 2 wide and 2 high, open to +z; rows of dusty bottle ends in its cells.', wr)
 
 # Boiler: an iron drum on a brick plinth with a glowing fire door and pipes up to the ceiling.
@@ -189,17 +191,18 @@ prefabs['Boiler'] = ('// The cellar boiler: an iron drum on a brick plinth, a fi
 
 # Pew: a bench 2.4 wide facing +z, back at -z.
 pw = [obj('pew', name='Pew', comps=[boxcol([2.4, 0.95, 0.55], [0, 0.475, 0])])]
-pw.append(obj('seat', parent='pew', pos=[0, 0.44, 0.04], comps=[mesh([2.4, 0.06, 0.42], WOOD, 'Wood', 1.5, 0.25)]))
-pw.append(obj('back', parent='pew', pos=[0, 0.72, -0.2], euler=[-8, 0, 0], comps=[mesh([2.4, 0.5, 0.05], WOOD, 'Wood', 1.5, 0.2)]))
-pw.append(obj('endL', parent='pew', pos=[-1.2, 0.45, 0], comps=[mesh([0.06, 0.9, 0.52], WOOD_D, 'Wood')]))
-pw.append(obj('endR', parent='pew', pos=[1.2, 0.45, 0], comps=[mesh([0.06, 0.9, 0.52], WOOD_D, 'Wood')]))
+pw.append(obj('seat', parent='pew', pos=[0, 0.44, 0.04], comps=[mesh([2.4, 0.06, 0.42], WOOD, 'Wood', 1.5, 0.25, shape='RoundedBox')]))
+pw.append(obj('back', parent='pew', pos=[0, 0.72, -0.2], euler=[-8, 0, 0], comps=[mesh([2.4, 0.5, 0.05], WOOD, 'Wood', 1.5, 0.2, shape='RoundedBox')]))
+pw.append(obj('backRail', parent='pew', pos=[0, 0.98, -0.235], euler=[-8, 0, 0], comps=[mesh([2.44, 0.05, 0.08], WOOD_D, 'Wood', None, 0.3, shape='RoundedBox')]))
+pw.append(obj('endL', parent='pew', pos=[-1.2, 0.45, 0], comps=[mesh([0.06, 0.9, 0.52], WOOD_D, 'Wood', shape='RoundedBox')]))
+pw.append(obj('endR', parent='pew', pos=[1.2, 0.45, 0], comps=[mesh([0.06, 0.9, 0.52], WOOD_D, 'Wood', shape='RoundedBox')]))
 pw.append(obj('kneeler', parent='pew', pos=[0, 0.1, 0.32], comps=[mesh([2.3, 0.08, 0.14], '#4a1c1c', 'Fabric', 3)]))
 prefabs['Pew'] = ('// A chapel pew, 2.4 wide, facing +z (its back at -z).', pw)
 
 # Altar: a stone block under a white cloth, two tall candles lit; the front is +z.
 al = [obj('altar', name='Altar', comps=[boxcol([1.8, 1.0, 0.8], [0, 0.5, 0])])]
-al.append(obj('block', parent='altar', pos=[0, 0.48, 0], comps=[mesh([1.8, 0.96, 0.8], '#8a8274', 'Stone', 1.0)]))
-al.append(obj('slab', parent='altar', pos=[0, 0.98, 0], comps=[mesh([1.9, 0.05, 0.9], '#9a9282', 'Stone', 1.0)]))
+al.append(obj('block', parent='altar', pos=[0, 0.48, 0], comps=[mesh([1.8, 0.96, 0.8], '#8a8274', 'Stone', 1.0, shape='RoundedBox')]))
+al.append(obj('slab', parent='altar', pos=[0, 0.98, 0], comps=[mesh([1.9, 0.05, 0.9], '#9a9282', 'Stone', 1.0, shape='RoundedBox')]))
 al.append(obj('cloth', parent='altar', pos=[0, 0.85, 0.3], comps=[mesh([1.2, 0.3, 0.32], '#d8d2c2', 'Fabric', 3)]))
 al.append(obj('clothTop', parent='altar', pos=[0, 1.01, 0.1], comps=[mesh([1.2, 0.01, 0.7], '#d8d2c2', 'Fabric', 3)]))
 for k, x in enumerate([-0.75, 0.75]):
@@ -214,16 +217,19 @@ prefabs['Altar'] = ('// The chapel altar: a stone block under a white cloth, two
 # LibraryShelf: 1.4 wide, 3.2 high, open to +z.
 ls_ = [obj('shelf', name='LibraryShelf', comps=[boxcol([1.4, 3.2, 0.45], [0, 1.6, 0])])]
 ls_.append(obj('back', parent='shelf', pos=[0, 1.6, -0.2], comps=[mesh([1.4, 3.2, 0.04], WOOD_D, 'Wood', 1.5)]))
-ls_.append(obj('sideL', parent='shelf', pos=[-0.68, 1.6, 0], comps=[mesh([0.05, 3.2, 0.45], WOOD_D, 'Wood')]))
-ls_.append(obj('sideR', parent='shelf', pos=[0.68, 1.6, 0], comps=[mesh([0.05, 3.2, 0.45], WOOD_D, 'Wood')]))
-ls_.append(obj('crown', parent='shelf', pos=[0, 3.22, 0.02], comps=[mesh([1.5, 0.08, 0.5], WOOD_D, 'Wood')]))
+ls_.append(obj('sideL', parent='shelf', pos=[-0.68, 1.6, 0], comps=[mesh([0.06, 3.2, 0.45], WOOD_D, 'Wood', shape='RoundedBox')]))
+ls_.append(obj('sideR', parent='shelf', pos=[0.68, 1.6, 0], comps=[mesh([0.06, 3.2, 0.45], WOOD_D, 'Wood', shape='RoundedBox')]))
+ls_.append(obj('crown', parent='shelf', pos=[0, 3.22, 0.02], comps=[mesh([1.5, 0.08, 0.5], WOOD_D, 'Wood', shape='RoundedBox')]))
 cols = ['#4a1e1a', '#1e2f3a', '#3a3220', '#27331f', '#3b2430', '#514230']
 for k in range(6):
     y = 0.05 + k * 0.54
     ls_.append(obj(f'board{k}', parent='shelf', pos=[0, y, 0], comps=[mesh([1.36, 0.04, 0.42], WOOD_D, 'Wood')]))
-    if k < 6:
-        ls_.append(obj(f'books{k}', parent='shelf', pos=[0.03 * (k % 3) - 0.03, y + 0.2, 0.02],
-                       comps=[mesh([1.22 - 0.1 * (k % 2), 0.36 - 0.03 * (k % 3), 0.3], cols[k], 'Fabric', 5)]))
+    # three runs of books a shelf (plain boxes: many and small), each its own height and binding
+    runs = [(-0.62, 0.42), (-0.18, 0.46), (0.3, 0.3)] if k % 2 == 0 else [(-0.62, 0.3), (-0.3, 0.5), (0.22, 0.38)]
+    for j, (x0, w) in enumerate(runs):
+        hgt = [0.36, 0.3, 0.33, 0.27][(k + j) % 4]
+        ls_.append(obj(f'books{k}_{j}', parent='shelf', pos=[x0 + w / 2, y + 0.02 + hgt / 2, 0.02 - 0.02 * ((k + j) % 2)],
+                       comps=[mesh([w - 0.01, hgt, 0.3], cols[(k + 2 * j) % 6], 'Fabric', 5)]))
 prefabs['LibraryShelf'] = ('// A tall library bookcase, 1.4 wide and 3.2 high, open to +z, every shelf full.', ls_)
 
 # KeepsakeBox: a small box hung on a wall under a puzzle; its lid turns up about the back edge.
@@ -258,7 +264,7 @@ prefabs['Bottle'] = ('// A loose wine bottle: it stands (kinematic) until the pl
 # Crate: a plain storage crate (attic, cellar).
 prefabs['Crate'] = ('// A storage crate, 0.7 on a side; a top for small things at 0.7.', [
     obj('crate', name='Crate', comps=[boxcol([0.7, 0.7, 0.7], [0, 0.35, 0])]),
-    obj('body', parent='crate', pos=[0, 0.35, 0], comps=[mesh([0.7, 0.7, 0.7], '#5a4530', 'Wood', 1.5)]),
+    obj('body', parent='crate', pos=[0, 0.35, 0], comps=[mesh([0.7, 0.7, 0.7], '#5a4530', 'Wood', 1.5, shape='RoundedBox')]),
     obj('slat0', parent='crate', pos=[0, 0.35, 0.355], comps=[mesh([0.72, 0.08, 0.02], '#3e2f20', 'Wood')]),
     obj('slat1', parent='crate', pos=[0.355, 0.35, 0], comps=[mesh([0.02, 0.08, 0.72], '#3e2f20', 'Wood')])])
 
