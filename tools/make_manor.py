@@ -161,7 +161,7 @@ for k in range(4):
     y = 0.2 + k * 0.48
     wr.append(obj(f'bottles{k}', parent='rack', pos=[0, y, 0.02], comps=[mesh([1.9, 0.22, 0.3], '#050806', None, None, 0)]))
     # the bottles' punted ends catch a little light in a row along each cell
-    wr.append(obj(f'ends{k}', parent='rack', pos=[0, y - 0.02, 0.175], comps=[mesh([1.86, 0.09, 0.02], '#0e1a10', None, None, 0.2)]))
+    wr.append(obj(f'ends{k}', parent='rack', pos=[0, y - 0.02, 0.175], comps=[mesh([1.86, 0.09, 0.02], '#15241a', None, None, 0)]))
 prefabs['WineRack'] = ('// A wine rack against a wall, 2 wide and 2 high, open to +z; rows of dusty bottle ends in its cells.', wr)
 
 # Boiler: an iron drum on a brick plinth with a glowing fire door and pipes up to the ceiling.
@@ -171,19 +171,19 @@ bo.append(obj('drum', parent='boiler', pos=[0, 1.1, 0], comps=[mesh([1.1, 1.6, 1
 bo.append(obj('band0', parent='boiler', pos=[0, 0.6, 0], comps=[mesh([1.14, 0.06, 1.14], '#4a3f30', 'Metal', None, 0.6, shape='Cylinder')]))
 bo.append(obj('band1', parent='boiler', pos=[0, 1.6, 0], comps=[mesh([1.14, 0.06, 1.14], '#4a3f30', 'Metal', None, 0.6, shape='Cylinder')]))
 # The fire door: a dark firebox behind an iron frame and grate bars, a small fire inside on its embers.
-bo.append(obj('firebox', parent='boiler', pos=[0, 0.62, 0.52], comps=[mesh([0.42, 0.32, 0.06], '#080504', None, None, None, '#140402')]))
+bo.append(obj('firebox', parent='boiler', pos=[0, 0.62, 0.52], comps=[mesh([0.42, 0.32, 0.06], '#080504', None, None, 0)]))
 bo.append(obj('fireFrame', parent='boiler', pos=[0, 0.62, 0.565], comps=[mesh([0.52, 0.42, 0.05], IRON, 'Metal', None, 0.5, shape='Frame')]))
-bo.append(obj('fireEmbers', parent='boiler', pos=[0, 0.48, 0.55], comps=[mesh([0.36, 0.03, 0.05], '#1a0804', None, None, None, '#8a2408')]))
+bo.append(obj('fireEmbers', parent='boiler', pos=[0, 0.48, 0.55], comps=[mesh([0.36, 0.03, 0.05], '#2a0e04', None, None, None, '#c83c0c')]))
 bo.append(obj('fire', prefab='Flame', parent='boiler', pos=[0, 0.48, 0.555], scale=[0.6, 0.55, 0.5]))
 for k, x in enumerate([-0.1, 0, 0.1]):
-    bo.append(obj(f'grate{k}', parent='boiler', pos=[x, 0.62, 0.585], comps=[mesh([0.016, 0.34, 0.016], '#1c1b19', 'Metal', None, 0.4)]))
+    bo.append(obj(f'grate{k}', parent='boiler', pos=[x, 0.62, 0.585], comps=[mesh([0.016, 0.34, 0.016], '#1c1b19', 'Metal', None, 0.5)]))
 bo.append(obj('glow', parent='boiler', pos=[0, 0.7, 0.9], comps=[light([1.0, 0.45, 0.18], 1.8, 4.5, 0.35, 91)]))
 bo.append(obj('pipe0', parent='boiler', pos=[0.3, 2.3, 0], comps=[mesh([0.14, 1.4, 0.14], '#3d3a34', 'Metal', None, 0.5, shape='Cylinder')]))
 bo.append(obj('pipe1', parent='boiler', pos=[-0.3, 2.3, 0.1], comps=[mesh([0.1, 1.4, 0.1], '#3d3a34', 'Metal', None, 0.5, shape='Cylinder')]))
 # The pressure gauge on a short stem: brass rim, pale dial, a dark needle past the middle.
-bo.append(obj('gaugeStem', parent='boiler', pos=[0.3, 1.35, 0.47], euler=[90, 0, 0], comps=[mesh([0.03, 0.06, 0.03], BRASS, 'Metal', None, 0.7, shape='Cylinder')]))
+bo.append(obj('gaugeStem', parent='boiler', pos=[0.3, 1.35, 0.47], euler=[90, 0, 0], comps=[mesh([0.03, 0.06, 0.03], BRASS, 'Metal', None, 0.8, shape='Cylinder')]))
 bo.append(obj('gaugeRim', parent='boiler', pos=[0.3, 1.35, 0.505], euler=[90, 0, 0], comps=[mesh([0.17, 0.035, 0.17], BRASS, 'Metal', None, 0.8, shape='Cylinder')]))
-bo.append(obj('gaugeDial', parent='boiler', pos=[0.3, 1.35, 0.52], euler=[90, 0, 0], comps=[mesh([0.135, 0.01, 0.135], '#ddd6c2', None, None, 0.3, shape='Cylinder')]))
+bo.append(obj('gaugeDial', parent='boiler', pos=[0.3, 1.35, 0.52], euler=[90, 0, 0], comps=[mesh([0.135, 0.01, 0.135], '#ddd6c2', None, None, 0, shape='Cylinder')]))
 bo.append(obj('gaugeNeedle', parent='boiler', pos=[0.3143, 1.3705, 0.527], euler=[0, 0, -35], comps=[mesh([0.01, 0.055, 0.005], '#141210')]))
 bo.append(obj('gaugeHub', parent='boiler', pos=[0.3, 1.35, 0.528], comps=[mesh([0.016, 0.016, 0.008], '#141210')]))
 bo.append(obj('ledge', parent='boiler', pos=[0, 1.95, 0], comps=[mesh([1.2, 0.05, 1.2], '#3b3a36', 'Metal', None, 0.4, shape='Cylinder')]))
@@ -193,7 +193,7 @@ prefabs['Boiler'] = ('// The cellar boiler: an iron drum on a brick plinth, a fi
 pw = [obj('pew', name='Pew', comps=[boxcol([2.4, 0.95, 0.55], [0, 0.475, 0])])]
 pw.append(obj('seat', parent='pew', pos=[0, 0.44, 0.04], comps=[mesh([2.4, 0.06, 0.42], WOOD, 'Wood', 1.5, 0.25, shape='RoundedBox')]))
 pw.append(obj('back', parent='pew', pos=[0, 0.72, -0.2], euler=[-8, 0, 0], comps=[mesh([2.4, 0.5, 0.05], WOOD, 'Wood', 1.5, 0.2, shape='RoundedBox')]))
-pw.append(obj('backRail', parent='pew', pos=[0, 0.98, -0.235], euler=[-8, 0, 0], comps=[mesh([2.44, 0.05, 0.08], WOOD_D, 'Wood', None, 0.3, shape='RoundedBox')]))
+pw.append(obj('backRail', parent='pew', pos=[0, 0.98, -0.235], euler=[-8, 0, 0], comps=[mesh([2.44, 0.05, 0.08], WOOD_D, 'Wood', 1.5, 0.2, shape='RoundedBox')]))
 pw.append(obj('endL', parent='pew', pos=[-1.2, 0.45, 0], comps=[mesh([0.06, 0.9, 0.52], WOOD_D, 'Wood', shape='RoundedBox')]))
 pw.append(obj('endR', parent='pew', pos=[1.2, 0.45, 0], comps=[mesh([0.06, 0.9, 0.52], WOOD_D, 'Wood', shape='RoundedBox')]))
 pw.append(obj('kneeler', parent='pew', pos=[0, 0.1, 0.32], comps=[mesh([2.3, 0.08, 0.14], '#4a1c1c', 'Fabric', 3)]))
