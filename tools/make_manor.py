@@ -194,8 +194,8 @@ pw = [obj('pew', name='Pew', comps=[boxcol([2.4, 0.95, 0.55], [0, 0.475, 0])])]
 pw.append(obj('seat', parent='pew', pos=[0, 0.44, 0.04], comps=[mesh([2.4, 0.06, 0.42], WOOD, 'Wood', 1.5, 0.25, shape='RoundedBox')]))
 pw.append(obj('back', parent='pew', pos=[0, 0.72, -0.2], euler=[-8, 0, 0], comps=[mesh([2.4, 0.5, 0.05], WOOD, 'Wood', 1.5, 0.2, shape='RoundedBox')]))
 pw.append(obj('backRail', parent='pew', pos=[0, 0.98, -0.235], euler=[-8, 0, 0], comps=[mesh([2.44, 0.05, 0.08], WOOD_D, 'Wood', 1.5, 0.2, shape='RoundedBox')]))
-pw.append(obj('endL', parent='pew', pos=[-1.2, 0.45, 0], comps=[mesh([0.06, 0.9, 0.52], WOOD_D, 'Wood', shape='RoundedBox')]))
-pw.append(obj('endR', parent='pew', pos=[1.2, 0.45, 0], comps=[mesh([0.06, 0.9, 0.52], WOOD_D, 'Wood', shape='RoundedBox')]))
+pw.append(obj('endL', parent='pew', pos=[-1.2, 0.45, 0], comps=[mesh([0.06, 0.9, 0.52], WOOD_D, 'Wood')]))
+pw.append(obj('endR', parent='pew', pos=[1.2, 0.45, 0], comps=[mesh([0.06, 0.9, 0.52], WOOD_D, 'Wood')]))
 pw.append(obj('kneeler', parent='pew', pos=[0, 0.1, 0.32], comps=[mesh([2.3, 0.08, 0.14], '#4a1c1c', 'Fabric', 3)]))
 prefabs['Pew'] = ('// A chapel pew, 2.4 wide, facing +z (its back at -z).', pw)
 
@@ -217,15 +217,15 @@ prefabs['Altar'] = ('// The chapel altar: a stone block under a white cloth, two
 # LibraryShelf: 1.4 wide, 3.2 high, open to +z.
 ls_ = [obj('shelf', name='LibraryShelf', comps=[boxcol([1.4, 3.2, 0.45], [0, 1.6, 0])])]
 ls_.append(obj('back', parent='shelf', pos=[0, 1.6, -0.2], comps=[mesh([1.4, 3.2, 0.04], WOOD_D, 'Wood', 1.5)]))
-ls_.append(obj('sideL', parent='shelf', pos=[-0.68, 1.6, 0], comps=[mesh([0.06, 3.2, 0.45], WOOD_D, 'Wood', shape='RoundedBox')]))
-ls_.append(obj('sideR', parent='shelf', pos=[0.68, 1.6, 0], comps=[mesh([0.06, 3.2, 0.45], WOOD_D, 'Wood', shape='RoundedBox')]))
+ls_.append(obj('sideL', parent='shelf', pos=[-0.68, 1.6, 0], comps=[mesh([0.06, 3.2, 0.45], WOOD_D, 'Wood')]))
+ls_.append(obj('sideR', parent='shelf', pos=[0.68, 1.6, 0], comps=[mesh([0.06, 3.2, 0.45], WOOD_D, 'Wood')]))
 ls_.append(obj('crown', parent='shelf', pos=[0, 3.22, 0.02], comps=[mesh([1.5, 0.08, 0.5], WOOD_D, 'Wood', shape='RoundedBox')]))
 cols = ['#4a1e1a', '#1e2f3a', '#3a3220', '#27331f', '#3b2430', '#514230']
 for k in range(6):
     y = 0.05 + k * 0.54
     ls_.append(obj(f'board{k}', parent='shelf', pos=[0, y, 0], comps=[mesh([1.36, 0.04, 0.42], WOOD_D, 'Wood')]))
-    # three runs of books a shelf (plain boxes: many and small), each its own height and binding
-    runs = [(-0.62, 0.42), (-0.18, 0.46), (0.3, 0.3)] if k % 2 == 0 else [(-0.62, 0.3), (-0.3, 0.5), (0.22, 0.38)]
+    # two runs of books a shelf (plain boxes: many and small), each its own height and binding
+    runs = [(-0.62, 0.7), (0.1, 0.5)] if k % 2 == 0 else [(-0.62, 0.45), (-0.15, 0.75)]
     for j, (x0, w) in enumerate(runs):
         hgt = [0.36, 0.3, 0.33, 0.27][(k + j) % 4]
         ls_.append(obj(f'books{k}_{j}', parent='shelf', pos=[x0 + w / 2, y + 0.02 + hgt / 2, 0.02 - 0.02 * ((k + j) % 2)],
