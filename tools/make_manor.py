@@ -677,7 +677,9 @@ S.append(obj('keepsakeBox', prefab='KeepsakeBox', parent='secret', pos=[2.0, 0.7
 
 S.append(cm('---- Items of the route. Multi-spot items are placed by the randomizer at start.'))
 S.append(obj('itemSpots', name='ItemSpots'))
-spots = {'barrelSpot': [15.3, -2.035, 12.35], 'crateSpot': [23.3, -1.585, 15.2], 'floodSpot': [10.9, -2.985, 15.6],
+# The crate spot is the lone crate by the boiler room's south wall: the stacked pair's top is at eye height,
+# where a key lying flat cannot be seen.
+spots = {'barrelSpot': [15.3, -2.035, 12.35], 'crateSpot': [18.7, -2.285, 10.5], 'floodSpot': [10.9, -2.985, 15.6],
          'atticFloorSpot': [14.3, 3.615, 16.9], 'atticCrateSpot': [3.0, 4.315, 10.5]}
 for k, v in spots.items():
     S.append(obj(k, name=k[0].upper() + k[1:], parent='itemSpots', pos=v))
@@ -740,11 +742,12 @@ for i in ['audioGroup', 'bgm', 'danger', 'randomSfx']:
 S.append(cm('---- The level\'s flow; the save keeper first (its start step puts the lives back before the flow shows them).'))
 flow = by_id(a1, 'gameplay')
 nm = flow['components'][1]
+# Each hint says where the next thing lies; the crowbar's stands alone, as the attic can be reached first.
 nm['allHints'] = ['Find a way out of the manor. The cellar stair is in the kitchen.',
-                  'The cellar key. The library door is locked.',
-                  'Three padlocks hold the chancel door in the chapel.',
-                  'A crowbar. Pry off another padlock.',
-                  'The small key fits the last padlock.',
+                  'The cellar key opens the library door, off the great hall.',
+                  'Three padlocks hold the chancel door in the chapel. A crowbar lies up in the attic.',
+                  'The crowbar pries a padlock off the chancel door. The library puzzle hides a key.',
+                  'The small key opens the last padlock. The altar key lies beyond.',
                   'The altar key opens the great door. Run.']
 nm['gameOverPanel'] = '@gameOverSequence.gameOverPanel'
 nm['gameOverPaidText'] = '@gameOverSequence.gameOverPaid/TextLabel'
