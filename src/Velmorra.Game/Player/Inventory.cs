@@ -109,6 +109,9 @@ public sealed class Inventory : Behaviour
         }
     }
 
+    /// <summary>In a hiding place nothing can be dropped, so the drop button goes while the player hides.</summary>
+    public void ShowDropButtonWhileHidden(bool hidden) => ShowDropButton(!hidden && CurrentItem != null);
+
     private void ShowDropButton(bool visible)
     {
         if (DropButton != null)
