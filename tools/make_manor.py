@@ -156,10 +156,12 @@ for k, x in enumerate([-0.98, -0.33, 0.33, 0.98]):
     wr.append(obj(f'post{k}', parent='rack', pos=[x, 1.0, 0], comps=[mesh([0.05, 2.0, 0.5], WOOD, 'Wood')]))
 for k in range(5):
     y = 0.04 + k * 0.48
-    wr.append(obj(f'board{k}', parent='rack', pos=[0, y, 0], comps=[mesh([2.0, 0.04, 0.48], WOOD, 'Wood')]))
+    wr.append(obj(f'board{k}', parent='rack', pos=[0, y, 0], comps=[mesh([2.0, 0.04, 0.48], WOOD, 'Wood', shape='RoundedBox' if k == 4 else None)]))
 for k in range(4):
     y = 0.2 + k * 0.48
-    wr.append(obj(f'bottles{k}', parent='rack', pos=[0, y, 0.05], comps=[mesh([1.9, 0.22, 0.3], '#1f2a1c', 'Metal', 4, 0.85)]))
+    wr.append(obj(f'bottles{k}', parent='rack', pos=[0, y, 0.02], comps=[mesh([1.9, 0.22, 0.3], '#050806', None, None, 0)]))
+    # the bottles' punted ends catch a little light in a row along each cell
+    wr.append(obj(f'ends{k}', parent='rack', pos=[0, y - 0.02, 0.175], comps=[mesh([1.86, 0.09, 0.02], '#15241a', None, None, 0)]))
 prefabs['WineRack'] = ('// A wine rack against a wall, 2 wide and 2 high, open to +z; rows of dusty bottle ends in its cells.', wr)
 
 # Boiler: an iron drum on a brick plinth with a glowing fire door and pipes up to the ceiling.
@@ -169,19 +171,19 @@ bo.append(obj('drum', parent='boiler', pos=[0, 1.1, 0], comps=[mesh([1.1, 1.6, 1
 bo.append(obj('band0', parent='boiler', pos=[0, 0.6, 0], comps=[mesh([1.14, 0.06, 1.14], '#4a3f30', 'Metal', None, 0.6, shape='Cylinder')]))
 bo.append(obj('band1', parent='boiler', pos=[0, 1.6, 0], comps=[mesh([1.14, 0.06, 1.14], '#4a3f30', 'Metal', None, 0.6, shape='Cylinder')]))
 # The fire door: a dark firebox behind an iron frame and grate bars, a small fire inside on its embers.
-bo.append(obj('firebox', parent='boiler', pos=[0, 0.62, 0.52], comps=[mesh([0.42, 0.32, 0.06], '#080504', None, None, None, '#140402')]))
+bo.append(obj('firebox', parent='boiler', pos=[0, 0.62, 0.52], comps=[mesh([0.42, 0.32, 0.06], '#080504', None, None, 0)]))
 bo.append(obj('fireFrame', parent='boiler', pos=[0, 0.62, 0.565], comps=[mesh([0.52, 0.42, 0.05], IRON, 'Metal', None, 0.5, shape='Frame')]))
-bo.append(obj('fireEmbers', parent='boiler', pos=[0, 0.48, 0.55], comps=[mesh([0.36, 0.03, 0.05], '#1a0804', None, None, None, '#8a2408')]))
+bo.append(obj('fireEmbers', parent='boiler', pos=[0, 0.48, 0.55], comps=[mesh([0.36, 0.03, 0.05], '#2a0e04', None, None, None, '#c83c0c')]))
 bo.append(obj('fire', prefab='Flame', parent='boiler', pos=[0, 0.48, 0.555], scale=[0.6, 0.55, 0.5]))
 for k, x in enumerate([-0.1, 0, 0.1]):
-    bo.append(obj(f'grate{k}', parent='boiler', pos=[x, 0.62, 0.585], comps=[mesh([0.016, 0.34, 0.016], '#1c1b19', 'Metal', None, 0.4)]))
+    bo.append(obj(f'grate{k}', parent='boiler', pos=[x, 0.62, 0.585], comps=[mesh([0.016, 0.34, 0.016], '#1c1b19', 'Metal', None, 0.5)]))
 bo.append(obj('glow', parent='boiler', pos=[0, 0.7, 0.9], comps=[light([1.0, 0.45, 0.18], 1.8, 4.5, 0.35, 91)]))
 bo.append(obj('pipe0', parent='boiler', pos=[0.3, 2.3, 0], comps=[mesh([0.14, 1.4, 0.14], '#3d3a34', 'Metal', None, 0.5, shape='Cylinder')]))
 bo.append(obj('pipe1', parent='boiler', pos=[-0.3, 2.3, 0.1], comps=[mesh([0.1, 1.4, 0.1], '#3d3a34', 'Metal', None, 0.5, shape='Cylinder')]))
 # The pressure gauge on a short stem: brass rim, pale dial, a dark needle past the middle.
-bo.append(obj('gaugeStem', parent='boiler', pos=[0.3, 1.35, 0.47], euler=[90, 0, 0], comps=[mesh([0.03, 0.06, 0.03], BRASS, 'Metal', None, 0.7, shape='Cylinder')]))
+bo.append(obj('gaugeStem', parent='boiler', pos=[0.3, 1.35, 0.47], euler=[90, 0, 0], comps=[mesh([0.03, 0.06, 0.03], BRASS, 'Metal', None, 0.8, shape='Cylinder')]))
 bo.append(obj('gaugeRim', parent='boiler', pos=[0.3, 1.35, 0.505], euler=[90, 0, 0], comps=[mesh([0.17, 0.035, 0.17], BRASS, 'Metal', None, 0.8, shape='Cylinder')]))
-bo.append(obj('gaugeDial', parent='boiler', pos=[0.3, 1.35, 0.52], euler=[90, 0, 0], comps=[mesh([0.135, 0.01, 0.135], '#ddd6c2', None, None, 0.3, shape='Cylinder')]))
+bo.append(obj('gaugeDial', parent='boiler', pos=[0.3, 1.35, 0.52], euler=[90, 0, 0], comps=[mesh([0.135, 0.01, 0.135], '#ddd6c2', None, None, 0, shape='Cylinder')]))
 bo.append(obj('gaugeNeedle', parent='boiler', pos=[0.3143, 1.3705, 0.527], euler=[0, 0, -35], comps=[mesh([0.01, 0.055, 0.005], '#141210')]))
 bo.append(obj('gaugeHub', parent='boiler', pos=[0.3, 1.35, 0.528], comps=[mesh([0.016, 0.016, 0.008], '#141210')]))
 bo.append(obj('ledge', parent='boiler', pos=[0, 1.95, 0], comps=[mesh([1.2, 0.05, 1.2], '#3b3a36', 'Metal', None, 0.4, shape='Cylinder')]))
@@ -189,8 +191,9 @@ prefabs['Boiler'] = ('// The cellar boiler: an iron drum on a brick plinth, a fi
 
 # Pew: a bench 2.4 wide facing +z, back at -z.
 pw = [obj('pew', name='Pew', comps=[boxcol([2.4, 0.95, 0.55], [0, 0.475, 0])])]
-pw.append(obj('seat', parent='pew', pos=[0, 0.44, 0.04], comps=[mesh([2.4, 0.06, 0.42], WOOD, 'Wood', 1.5, 0.25)]))
-pw.append(obj('back', parent='pew', pos=[0, 0.72, -0.2], euler=[-8, 0, 0], comps=[mesh([2.4, 0.5, 0.05], WOOD, 'Wood', 1.5, 0.2)]))
+pw.append(obj('seat', parent='pew', pos=[0, 0.44, 0.04], comps=[mesh([2.4, 0.06, 0.42], WOOD, 'Wood', 1.5, 0.25, shape='RoundedBox')]))
+pw.append(obj('back', parent='pew', pos=[0, 0.72, -0.2], euler=[-8, 0, 0], comps=[mesh([2.4, 0.5, 0.05], WOOD, 'Wood', 1.5, 0.2, shape='RoundedBox')]))
+pw.append(obj('backRail', parent='pew', pos=[0, 0.98, -0.235], euler=[-8, 0, 0], comps=[mesh([2.44, 0.05, 0.08], WOOD_D, 'Wood', 1.5, 0.2, shape='RoundedBox')]))
 pw.append(obj('endL', parent='pew', pos=[-1.2, 0.45, 0], comps=[mesh([0.06, 0.9, 0.52], WOOD_D, 'Wood')]))
 pw.append(obj('endR', parent='pew', pos=[1.2, 0.45, 0], comps=[mesh([0.06, 0.9, 0.52], WOOD_D, 'Wood')]))
 pw.append(obj('kneeler', parent='pew', pos=[0, 0.1, 0.32], comps=[mesh([2.3, 0.08, 0.14], '#4a1c1c', 'Fabric', 3)]))
@@ -198,8 +201,8 @@ prefabs['Pew'] = ('// A chapel pew, 2.4 wide, facing +z (its back at -z).', pw)
 
 # Altar: a stone block under a white cloth, two tall candles lit; the front is +z.
 al = [obj('altar', name='Altar', comps=[boxcol([1.8, 1.0, 0.8], [0, 0.5, 0])])]
-al.append(obj('block', parent='altar', pos=[0, 0.48, 0], comps=[mesh([1.8, 0.96, 0.8], '#8a8274', 'Stone', 1.0)]))
-al.append(obj('slab', parent='altar', pos=[0, 0.98, 0], comps=[mesh([1.9, 0.05, 0.9], '#9a9282', 'Stone', 1.0)]))
+al.append(obj('block', parent='altar', pos=[0, 0.48, 0], comps=[mesh([1.8, 0.96, 0.8], '#8a8274', 'Stone', 1.0, shape='RoundedBox')]))
+al.append(obj('slab', parent='altar', pos=[0, 0.98, 0], comps=[mesh([1.9, 0.05, 0.9], '#9a9282', 'Stone', 1.0, shape='RoundedBox')]))
 al.append(obj('cloth', parent='altar', pos=[0, 0.85, 0.3], comps=[mesh([1.2, 0.3, 0.32], '#d8d2c2', 'Fabric', 3)]))
 al.append(obj('clothTop', parent='altar', pos=[0, 1.01, 0.1], comps=[mesh([1.2, 0.01, 0.7], '#d8d2c2', 'Fabric', 3)]))
 for k, x in enumerate([-0.75, 0.75]):
@@ -214,16 +217,19 @@ prefabs['Altar'] = ('// The chapel altar: a stone block under a white cloth, two
 # LibraryShelf: 1.4 wide, 3.2 high, open to +z.
 ls_ = [obj('shelf', name='LibraryShelf', comps=[boxcol([1.4, 3.2, 0.45], [0, 1.6, 0])])]
 ls_.append(obj('back', parent='shelf', pos=[0, 1.6, -0.2], comps=[mesh([1.4, 3.2, 0.04], WOOD_D, 'Wood', 1.5)]))
-ls_.append(obj('sideL', parent='shelf', pos=[-0.68, 1.6, 0], comps=[mesh([0.05, 3.2, 0.45], WOOD_D, 'Wood')]))
-ls_.append(obj('sideR', parent='shelf', pos=[0.68, 1.6, 0], comps=[mesh([0.05, 3.2, 0.45], WOOD_D, 'Wood')]))
-ls_.append(obj('crown', parent='shelf', pos=[0, 3.22, 0.02], comps=[mesh([1.5, 0.08, 0.5], WOOD_D, 'Wood')]))
+ls_.append(obj('sideL', parent='shelf', pos=[-0.68, 1.6, 0], comps=[mesh([0.06, 3.2, 0.45], WOOD_D, 'Wood')]))
+ls_.append(obj('sideR', parent='shelf', pos=[0.68, 1.6, 0], comps=[mesh([0.06, 3.2, 0.45], WOOD_D, 'Wood')]))
+ls_.append(obj('crown', parent='shelf', pos=[0, 3.22, 0.02], comps=[mesh([1.5, 0.08, 0.5], WOOD_D, 'Wood', shape='RoundedBox')]))
 cols = ['#4a1e1a', '#1e2f3a', '#3a3220', '#27331f', '#3b2430', '#514230']
 for k in range(6):
     y = 0.05 + k * 0.54
     ls_.append(obj(f'board{k}', parent='shelf', pos=[0, y, 0], comps=[mesh([1.36, 0.04, 0.42], WOOD_D, 'Wood')]))
-    if k < 6:
-        ls_.append(obj(f'books{k}', parent='shelf', pos=[0.03 * (k % 3) - 0.03, y + 0.2, 0.02],
-                       comps=[mesh([1.22 - 0.1 * (k % 2), 0.36 - 0.03 * (k % 3), 0.3], cols[k], 'Fabric', 5)]))
+    # two runs of books a shelf (plain boxes: many and small), each its own height and binding
+    runs = [(-0.62, 0.7), (0.1, 0.5)] if k % 2 == 0 else [(-0.62, 0.45), (-0.15, 0.75)]
+    for j, (x0, w) in enumerate(runs):
+        hgt = [0.36, 0.3, 0.33, 0.27][(k + j) % 4]
+        ls_.append(obj(f'books{k}_{j}', parent='shelf', pos=[x0 + w / 2, y + 0.02 + hgt / 2, 0.02 - 0.02 * ((k + j) % 2)],
+                       comps=[mesh([w - 0.01, hgt, 0.3], cols[(k + 2 * j) % 6], 'Fabric', 5)]))
 prefabs['LibraryShelf'] = ('// A tall library bookcase, 1.4 wide and 3.2 high, open to +z, every shelf full.', ls_)
 
 # KeepsakeBox: a small box hung on a wall under a puzzle; its lid turns up about the back edge.
@@ -258,7 +264,7 @@ prefabs['Bottle'] = ('// A loose wine bottle: it stands (kinematic) until the pl
 # Crate: a plain storage crate (attic, cellar).
 prefabs['Crate'] = ('// A storage crate, 0.7 on a side; a top for small things at 0.7.', [
     obj('crate', name='Crate', comps=[boxcol([0.7, 0.7, 0.7], [0, 0.35, 0])]),
-    obj('body', parent='crate', pos=[0, 0.35, 0], comps=[mesh([0.7, 0.7, 0.7], '#5a4530', 'Wood', 1.5)]),
+    obj('body', parent='crate', pos=[0, 0.35, 0], comps=[mesh([0.7, 0.7, 0.7], '#5a4530', 'Wood', 1.5, shape='RoundedBox')]),
     obj('slat0', parent='crate', pos=[0, 0.35, 0.355], comps=[mesh([0.72, 0.08, 0.02], '#3e2f20', 'Wood')]),
     obj('slat1', parent='crate', pos=[0.355, 0.35, 0], comps=[mesh([0.02, 0.08, 0.72], '#3e2f20', 'Wood')])])
 
@@ -294,12 +300,16 @@ prefabs['HideChest'] = hide_std('chest', 'Chest', 'Lid', ([0, 0.52, 0], 0), ([0,
     '// A chest to hide in (standard mode): inside it the player looks out over its +z front, leaves\n// there, and the ghost opens it from there. Leave 1.1 of open floor in front of it.')
 
 # --- hiding places, ghost mode (the prey's HumanHidePlace) ---------------------------------------
-prefabs['PreyBed'] = ('// A double bed the prey hides under (ghost mode): the body lies pitched flat under the frame.', [
+# She lies flat on the mattress under heaped covers: drawn only (no collider), so the ghost's reach
+# goes through them to her, and every bed looks the same whether she is in it or not.
+prefabs['PreyBed'] = ('// A double bed the prey hides in (ghost mode): the body lies flat under the heaped covers.', [
     {'id': 'place', 'prefab': 'Bed', 'components': [boxcol([1.5, 0.7, 2.0], [0, 0.35, 0]), {'type': 'HumanHidePlace', 'hidePlace': '@in', 'closeAnims': []}]},
-    obj('in', name='Inside', parent='place', pos=[0, 0.89, -0.5], euler=[-90, 0, 0])])
-prefabs['PreyCot'] = ('// A narrow cot the prey hides under (ghost mode).', [
+    obj('in', name='Inside', parent='place', pos=[0, 0.89, -0.5], euler=[-90, 0, 0]),
+    obj('heap', name='HeapedCovers', parent='place', pos=[0, 0.885, 0.07], comps=[mesh([1.5, 0.45, 1.26], '#5c1c1e', 'Fabric', 2.5, shape='RoundedBox')])])
+prefabs['PreyCot'] = ('// A narrow cot the prey hides in (ghost mode), under its heaped covers.', [
     {'id': 'place', 'prefab': 'SmallBed', 'components': [boxcol([1.5, 0.5, 2.0], [0, 0.25, 0]), {'type': 'HumanHidePlace', 'hidePlace': '@in', 'closeAnims': []}]},
-    obj('in', name='Inside', parent='place', pos=[0, 0.66, -0.6], euler=[-90, 0, 0])])
+    obj('in', name='Inside', parent='place', pos=[0, 0.66, -0.6], euler=[-90, 0, 0]),
+    obj('heap', name='HeapedCovers', parent='place', pos=[0, 0.67, -0.03], comps=[mesh([0.84, 0.42, 1.18], '#4a5a6e', 'Fabric', 3, shape='RoundedBox')])])
 prefabs['PreyChest'] = ('// A chest the prey hides in (ghost mode): only its floor is solid, so the ray reaches the prey once\n// the ghost has lifted the lid (the board carries the call); the lid shuts itself when the prey comes.', [
     {'id': 'place', 'prefab': 'Chest', 'components': [boxcol([1.0, 0.06, 0.52], [0, 0.03, 0]),
         {'type': 'HumanHidePlace', 'hidePlace': '@in', 'closeAnims': [{'closeAnimName': 'ChestLidClose', 'animation': '@Lid/ClipPlayer'}]}],
