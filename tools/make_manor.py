@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 # Writes Ostrel Manor's content: the ManorHouse prefab, its furniture and hiding-place prefabs, the
-# HUD prefabs (taken from the first house's current scenes) and the Act2Standard / Act2Ghost scenes.
+# Act2Standard / Act2Ghost scenes (the HUD prefabs placed, the player and flow copied from act 1).
 # Walls are cut round their openings and hiding poses follow their furniture, so change the manor
 # here and run it again rather than editing those files by hand.
 # Usage: python3 tools/make_manor.py .   (from the repository root)
@@ -156,30 +156,44 @@ for k, x in enumerate([-0.98, -0.33, 0.33, 0.98]):
     wr.append(obj(f'post{k}', parent='rack', pos=[x, 1.0, 0], comps=[mesh([0.05, 2.0, 0.5], WOOD, 'Wood')]))
 for k in range(5):
     y = 0.04 + k * 0.48
-    wr.append(obj(f'board{k}', parent='rack', pos=[0, y, 0], comps=[mesh([2.0, 0.04, 0.48], WOOD, 'Wood')]))
+    wr.append(obj(f'board{k}', parent='rack', pos=[0, y, 0], comps=[mesh([2.0, 0.04, 0.48], WOOD, 'Wood', shape='RoundedBox' if k == 4 else None)]))
 for k in range(4):
     y = 0.2 + k * 0.48
-    wr.append(obj(f'bottles{k}', parent='rack', pos=[0, y, 0.05], comps=[mesh([1.9, 0.22, 0.3], '#1f2a1c', 'Metal', 4, 0.85)]))
+    wr.append(obj(f'bottles{k}', parent='rack', pos=[0, y, 0.02], comps=[mesh([1.9, 0.22, 0.3], '#050806', None, None, 0)]))
+    # the bottles' punted ends catch a little light in a row along each cell
+    wr.append(obj(f'ends{k}', parent='rack', pos=[0, y - 0.02, 0.175], comps=[mesh([1.86, 0.09, 0.02], '#15241a', None, None, 0)]))
 prefabs['WineRack'] = ('// A wine rack against a wall, 2 wide and 2 high, open to +z; rows of dusty bottle ends in its cells.', wr)
 
 # Boiler: an iron drum on a brick plinth with a glowing fire door and pipes up to the ceiling.
 bo = [obj('boiler', name='Boiler', comps=[boxcol([1.3, 2.1, 1.3], [0, 1.05, 0])])]
-bo.append(obj('plinth', parent='boiler', pos=[0, 0.15, 0], comps=[mesh([1.4, 0.3, 1.4], '#5a3226', 'Stone', 1.2)]))
+bo.append(obj('plinth', parent='boiler', pos=[0, 0.15, 0], comps=[mesh([1.4, 0.3, 1.4], '#5a3226', 'Brick', 1.5, shape='RoundedBox')]))
 bo.append(obj('drum', parent='boiler', pos=[0, 1.1, 0], comps=[mesh([1.1, 1.6, 1.1], '#2b2a27', 'Metal', 1.5, 0.5, shape='Cylinder')]))
 bo.append(obj('band0', parent='boiler', pos=[0, 0.6, 0], comps=[mesh([1.14, 0.06, 1.14], '#4a3f30', 'Metal', None, 0.6, shape='Cylinder')]))
 bo.append(obj('band1', parent='boiler', pos=[0, 1.6, 0], comps=[mesh([1.14, 0.06, 1.14], '#4a3f30', 'Metal', None, 0.6, shape='Cylinder')]))
-bo.append(obj('fireDoor', parent='boiler', pos=[0, 0.62, 0.56], comps=[mesh([0.36, 0.26, 0.04], '#ff7a2a', None, None, None, '#c04a14')]))
+# The fire door: a dark firebox behind an iron frame and grate bars, a small fire inside on its embers.
+bo.append(obj('firebox', parent='boiler', pos=[0, 0.62, 0.52], comps=[mesh([0.42, 0.32, 0.06], '#080504', None, None, 0)]))
+bo.append(obj('fireFrame', parent='boiler', pos=[0, 0.62, 0.565], comps=[mesh([0.52, 0.42, 0.05], IRON, 'Metal', None, 0.5, shape='Frame')]))
+bo.append(obj('fireEmbers', parent='boiler', pos=[0, 0.48, 0.55], comps=[mesh([0.36, 0.03, 0.05], '#2a0e04', None, None, None, '#c83c0c')]))
+bo.append(obj('fire', prefab='Flame', parent='boiler', pos=[0, 0.48, 0.555], scale=[0.6, 0.55, 0.5]))
+for k, x in enumerate([-0.1, 0, 0.1]):
+    bo.append(obj(f'grate{k}', parent='boiler', pos=[x, 0.62, 0.585], comps=[mesh([0.016, 0.34, 0.016], '#1c1b19', 'Metal', None, 0.5)]))
 bo.append(obj('glow', parent='boiler', pos=[0, 0.7, 0.9], comps=[light([1.0, 0.45, 0.18], 1.8, 4.5, 0.35, 91)]))
 bo.append(obj('pipe0', parent='boiler', pos=[0.3, 2.3, 0], comps=[mesh([0.14, 1.4, 0.14], '#3d3a34', 'Metal', None, 0.5, shape='Cylinder')]))
 bo.append(obj('pipe1', parent='boiler', pos=[-0.3, 2.3, 0.1], comps=[mesh([0.1, 1.4, 0.1], '#3d3a34', 'Metal', None, 0.5, shape='Cylinder')]))
-bo.append(obj('gauge', parent='boiler', pos=[0.35, 1.35, 0.5], euler=[90, 0, 0], comps=[mesh([0.14, 0.03, 0.14], '#c8c0a8', 'Metal', None, 0.8, shape='Cylinder')]))
+# The pressure gauge on a short stem: brass rim, pale dial, a dark needle past the middle.
+bo.append(obj('gaugeStem', parent='boiler', pos=[0.3, 1.35, 0.47], euler=[90, 0, 0], comps=[mesh([0.03, 0.06, 0.03], BRASS, 'Metal', None, 0.8, shape='Cylinder')]))
+bo.append(obj('gaugeRim', parent='boiler', pos=[0.3, 1.35, 0.505], euler=[90, 0, 0], comps=[mesh([0.17, 0.035, 0.17], BRASS, 'Metal', None, 0.8, shape='Cylinder')]))
+bo.append(obj('gaugeDial', parent='boiler', pos=[0.3, 1.35, 0.52], euler=[90, 0, 0], comps=[mesh([0.135, 0.01, 0.135], '#ddd6c2', None, None, 0, shape='Cylinder')]))
+bo.append(obj('gaugeNeedle', parent='boiler', pos=[0.3143, 1.3705, 0.527], euler=[0, 0, -35], comps=[mesh([0.01, 0.055, 0.005], '#141210')]))
+bo.append(obj('gaugeHub', parent='boiler', pos=[0.3, 1.35, 0.528], comps=[mesh([0.016, 0.016, 0.008], '#141210')]))
 bo.append(obj('ledge', parent='boiler', pos=[0, 1.95, 0], comps=[mesh([1.2, 0.05, 1.2], '#3b3a36', 'Metal', None, 0.4, shape='Cylinder')]))
-prefabs['Boiler'] = ('// The cellar boiler: an iron drum on a brick plinth, its fire door glowing, pipes rising to the\n// ceiling. Front at +z; the drum\'s top ledge (1.98 up) holds small things.', bo)
+prefabs['Boiler'] = ('// The cellar boiler: an iron drum on a brick plinth, a fire burning behind its grate, a pressure\n// gauge, pipes rising to the ceiling. Front at +z; the drum\'s top ledge (1.98 up) holds small things.', bo)
 
 # Pew: a bench 2.4 wide facing +z, back at -z.
 pw = [obj('pew', name='Pew', comps=[boxcol([2.4, 0.95, 0.55], [0, 0.475, 0])])]
-pw.append(obj('seat', parent='pew', pos=[0, 0.44, 0.04], comps=[mesh([2.4, 0.06, 0.42], WOOD, 'Wood', 1.5, 0.25)]))
-pw.append(obj('back', parent='pew', pos=[0, 0.72, -0.2], euler=[-8, 0, 0], comps=[mesh([2.4, 0.5, 0.05], WOOD, 'Wood', 1.5, 0.2)]))
+pw.append(obj('seat', parent='pew', pos=[0, 0.44, 0.04], comps=[mesh([2.4, 0.06, 0.42], WOOD, 'Wood', 1.5, 0.25, shape='RoundedBox')]))
+pw.append(obj('back', parent='pew', pos=[0, 0.72, -0.2], euler=[-8, 0, 0], comps=[mesh([2.4, 0.5, 0.05], WOOD, 'Wood', 1.5, 0.2, shape='RoundedBox')]))
+pw.append(obj('backRail', parent='pew', pos=[0, 0.98, -0.235], euler=[-8, 0, 0], comps=[mesh([2.44, 0.05, 0.08], WOOD_D, 'Wood', 1.5, 0.2, shape='RoundedBox')]))
 pw.append(obj('endL', parent='pew', pos=[-1.2, 0.45, 0], comps=[mesh([0.06, 0.9, 0.52], WOOD_D, 'Wood')]))
 pw.append(obj('endR', parent='pew', pos=[1.2, 0.45, 0], comps=[mesh([0.06, 0.9, 0.52], WOOD_D, 'Wood')]))
 pw.append(obj('kneeler', parent='pew', pos=[0, 0.1, 0.32], comps=[mesh([2.3, 0.08, 0.14], '#4a1c1c', 'Fabric', 3)]))
@@ -187,8 +201,8 @@ prefabs['Pew'] = ('// A chapel pew, 2.4 wide, facing +z (its back at -z).', pw)
 
 # Altar: a stone block under a white cloth, two tall candles lit; the front is +z.
 al = [obj('altar', name='Altar', comps=[boxcol([1.8, 1.0, 0.8], [0, 0.5, 0])])]
-al.append(obj('block', parent='altar', pos=[0, 0.48, 0], comps=[mesh([1.8, 0.96, 0.8], '#8a8274', 'Stone', 1.0)]))
-al.append(obj('slab', parent='altar', pos=[0, 0.98, 0], comps=[mesh([1.9, 0.05, 0.9], '#9a9282', 'Stone', 1.0)]))
+al.append(obj('block', parent='altar', pos=[0, 0.48, 0], comps=[mesh([1.8, 0.96, 0.8], '#8a8274', 'Stone', 1.0, shape='RoundedBox')]))
+al.append(obj('slab', parent='altar', pos=[0, 0.98, 0], comps=[mesh([1.9, 0.05, 0.9], '#9a9282', 'Stone', 1.0, shape='RoundedBox')]))
 al.append(obj('cloth', parent='altar', pos=[0, 0.85, 0.3], comps=[mesh([1.2, 0.3, 0.32], '#d8d2c2', 'Fabric', 3)]))
 al.append(obj('clothTop', parent='altar', pos=[0, 1.01, 0.1], comps=[mesh([1.2, 0.01, 0.7], '#d8d2c2', 'Fabric', 3)]))
 for k, x in enumerate([-0.75, 0.75]):
@@ -203,16 +217,19 @@ prefabs['Altar'] = ('// The chapel altar: a stone block under a white cloth, two
 # LibraryShelf: 1.4 wide, 3.2 high, open to +z.
 ls_ = [obj('shelf', name='LibraryShelf', comps=[boxcol([1.4, 3.2, 0.45], [0, 1.6, 0])])]
 ls_.append(obj('back', parent='shelf', pos=[0, 1.6, -0.2], comps=[mesh([1.4, 3.2, 0.04], WOOD_D, 'Wood', 1.5)]))
-ls_.append(obj('sideL', parent='shelf', pos=[-0.68, 1.6, 0], comps=[mesh([0.05, 3.2, 0.45], WOOD_D, 'Wood')]))
-ls_.append(obj('sideR', parent='shelf', pos=[0.68, 1.6, 0], comps=[mesh([0.05, 3.2, 0.45], WOOD_D, 'Wood')]))
-ls_.append(obj('crown', parent='shelf', pos=[0, 3.22, 0.02], comps=[mesh([1.5, 0.08, 0.5], WOOD_D, 'Wood')]))
+ls_.append(obj('sideL', parent='shelf', pos=[-0.68, 1.6, 0], comps=[mesh([0.06, 3.2, 0.45], WOOD_D, 'Wood')]))
+ls_.append(obj('sideR', parent='shelf', pos=[0.68, 1.6, 0], comps=[mesh([0.06, 3.2, 0.45], WOOD_D, 'Wood')]))
+ls_.append(obj('crown', parent='shelf', pos=[0, 3.22, 0.02], comps=[mesh([1.5, 0.08, 0.5], WOOD_D, 'Wood', shape='RoundedBox')]))
 cols = ['#4a1e1a', '#1e2f3a', '#3a3220', '#27331f', '#3b2430', '#514230']
 for k in range(6):
     y = 0.05 + k * 0.54
     ls_.append(obj(f'board{k}', parent='shelf', pos=[0, y, 0], comps=[mesh([1.36, 0.04, 0.42], WOOD_D, 'Wood')]))
-    if k < 6:
-        ls_.append(obj(f'books{k}', parent='shelf', pos=[0.03 * (k % 3) - 0.03, y + 0.2, 0.02],
-                       comps=[mesh([1.22 - 0.1 * (k % 2), 0.36 - 0.03 * (k % 3), 0.3], cols[k], 'Fabric', 5)]))
+    # two runs of books a shelf (plain boxes: many and small), each its own height and binding
+    runs = [(-0.62, 0.7), (0.1, 0.5)] if k % 2 == 0 else [(-0.62, 0.45), (-0.15, 0.75)]
+    for j, (x0, w) in enumerate(runs):
+        hgt = [0.36, 0.3, 0.33, 0.27][(k + j) % 4]
+        ls_.append(obj(f'books{k}_{j}', parent='shelf', pos=[x0 + w / 2, y + 0.02 + hgt / 2, 0.02 - 0.02 * ((k + j) % 2)],
+                       comps=[mesh([w - 0.01, hgt, 0.3], cols[(k + 2 * j) % 6], 'Fabric', 5)]))
 prefabs['LibraryShelf'] = ('// A tall library bookcase, 1.4 wide and 3.2 high, open to +z, every shelf full.', ls_)
 
 # KeepsakeBox: a small box hung on a wall under a puzzle; its lid turns up about the back edge.
@@ -247,7 +264,7 @@ prefabs['Bottle'] = ('// A loose wine bottle: it stands (kinematic) until the pl
 # Crate: a plain storage crate (attic, cellar).
 prefabs['Crate'] = ('// A storage crate, 0.7 on a side; a top for small things at 0.7.', [
     obj('crate', name='Crate', comps=[boxcol([0.7, 0.7, 0.7], [0, 0.35, 0])]),
-    obj('body', parent='crate', pos=[0, 0.35, 0], comps=[mesh([0.7, 0.7, 0.7], '#5a4530', 'Wood', 1.5)]),
+    obj('body', parent='crate', pos=[0, 0.35, 0], comps=[mesh([0.7, 0.7, 0.7], '#5a4530', 'Wood', 1.5, shape='RoundedBox')]),
     obj('slat0', parent='crate', pos=[0, 0.35, 0.355], comps=[mesh([0.72, 0.08, 0.02], '#3e2f20', 'Wood')]),
     obj('slat1', parent='crate', pos=[0.355, 0.35, 0], comps=[mesh([0.02, 0.08, 0.72], '#3e2f20', 'Wood')])])
 
@@ -283,12 +300,16 @@ prefabs['HideChest'] = hide_std('chest', 'Chest', 'Lid', ([0, 0.52, 0], 0), ([0,
     '// A chest to hide in (standard mode): inside it the player looks out over its +z front, leaves\n// there, and the ghost opens it from there. Leave 1.1 of open floor in front of it.')
 
 # --- hiding places, ghost mode (the prey's HumanHidePlace) ---------------------------------------
-prefabs['PreyBed'] = ('// A double bed the prey hides under (ghost mode): the body lies pitched flat under the frame.', [
+# She lies flat on the mattress under heaped covers: drawn only (no collider), so the ghost's reach
+# goes through them to her, and every bed looks the same whether she is in it or not.
+prefabs['PreyBed'] = ('// A double bed the prey hides in (ghost mode): the body lies flat under the heaped covers.', [
     {'id': 'place', 'prefab': 'Bed', 'components': [boxcol([1.5, 0.7, 2.0], [0, 0.35, 0]), {'type': 'HumanHidePlace', 'hidePlace': '@in', 'closeAnims': []}]},
-    obj('in', name='Inside', parent='place', pos=[0, 0.89, -0.5], euler=[-90, 0, 0])])
-prefabs['PreyCot'] = ('// A narrow cot the prey hides under (ghost mode).', [
+    obj('in', name='Inside', parent='place', pos=[0, 0.89, -0.5], euler=[-90, 0, 0]),
+    obj('heap', name='HeapedCovers', parent='place', pos=[0, 0.885, 0.07], comps=[mesh([1.5, 0.45, 1.26], '#5c1c1e', 'Fabric', 2.5, shape='RoundedBox')])])
+prefabs['PreyCot'] = ('// A narrow cot the prey hides in (ghost mode), under its heaped covers.', [
     {'id': 'place', 'prefab': 'SmallBed', 'components': [boxcol([1.5, 0.5, 2.0], [0, 0.25, 0]), {'type': 'HumanHidePlace', 'hidePlace': '@in', 'closeAnims': []}]},
-    obj('in', name='Inside', parent='place', pos=[0, 0.66, -0.6], euler=[-90, 0, 0])])
+    obj('in', name='Inside', parent='place', pos=[0, 0.66, -0.6], euler=[-90, 0, 0]),
+    obj('heap', name='HeapedCovers', parent='place', pos=[0, 0.67, -0.03], comps=[mesh([0.84, 0.42, 1.18], '#4a5a6e', 'Fabric', 3, shape='RoundedBox')])])
 prefabs['PreyChest'] = ('// A chest the prey hides in (ghost mode): only its floor is solid, so the ray reaches the prey once\n// the ghost has lifted the lid (the board carries the call); the lid shuts itself when the prey comes.', [
     {'id': 'place', 'prefab': 'Chest', 'components': [boxcol([1.0, 0.06, 0.52], [0, 0.03, 0]),
         {'type': 'HumanHidePlace', 'hidePlace': '@in', 'closeAnims': [{'closeAnimName': 'ChestLidClose', 'animation': '@Lid/ClipPlayer'}]}],
@@ -480,8 +501,11 @@ add(obj('puzzleFrame', prefab='PuzzleFrame', parent=F, pos=[2.0, 1.45, 9.86], eu
 add(cm('Great hall: the chandelier, a long table, the vase\'s console, Velmorra\'s portrait, a clock, candles.'))
 add(obj('hallChandelier', prefab='Chandelier', parent=F, pos=[12, 5.0, 5.0]),
     obj('hallRunner', prefab='Rug', parent=F, pos=[12, 0.005, 6.0], scale=[1.6, 0.01, 9.0]),
-    obj('hallTable', prefab='Table', name='HallTable', parent=F, pos=[10.0, 0, 5.0], euler=[0, 90, 0], scale=[2.2, 1, 1.1]),
-    obj('hallCandelabra', prefab='Candelabra', parent=F, pos=[10.0, 0.78, 5.0]),
+    # The candles stand along the table's middle and its collider reaches 0.25 beyond its long sides:
+    # whoever walks into it stops with the candles whole in a level view, not cut by its lower edge.
+    obj('hallTable', prefab='Table', name='HallTable', parent=F, pos=[10.0, 0, 5.0], euler=[0, 90, 0], scale=[2.2, 1, 1.1],
+        comps=[{'type': 'BoxCollider', 'Size': [1.2, 0.78, 1.2545]}]),
+    obj('hallCandelabra', prefab='Candelabra', parent=F, pos=[10.0, 0.78, 5.0], euler=[0, 90, 0]),
     obj('hallConsole', prefab='Table', name='HallConsole', parent=F, pos=[15.6, 0, 8.0], euler=[0, 90, 0], scale=[1.0, 1, 0.5]),
     obj('portrait', prefab='Painting', name='Portrait', parent=F, pos=[15.88, 2.2, 2.0], euler=[0, -90, 0], scale=[1.3, 1.3, 1]),
     obj('hallPainting', prefab='Painting', parent=F, pos=[8.12, 2.0, 2.5], euler=[0, 90, 0]),
@@ -553,8 +577,13 @@ add(obj('aCrate0', prefab='Crate', parent=F, pos=[3.0, 3.6, 10.5]),
     obj('dressForm', name='DressForm', parent=F, pos=[11.3, 3.6, 16.9], comps=[mesh([0.42, 1.2, 0.32], '#bdb7a8', 'Fabric', 3, shape='Capsule')]),
     obj('dressFormStand', name='Stand', parent='dressForm', pos=[0, -0.45, 0], comps=[mesh([0.04, 0.3, 0.04], '#2a1d15', 'Wood', shape='Cylinder')]),
     obj('atticLamp', prefab='TableLamp', parent=F, pos=[3.4, 4.3, 10.5], overrides={'light': {'components': [{'type': 'Light', 'Intensity': 1.2, 'Range': 5, 'Flicker': 0.5, 'FlickerSeed': 19}]}}),
-    *[obj(f'atticCold{k}', name='AtticMoon', parent=F, pos=p, comps=[light([0.5, 0.6, 0.9], 2.8, 6.0)])
-      for k, p in enumerate([[3.0, 5.2, 12.2], [5.0, 5.2, 15.8], [10.5, 5.2, 11.8], [13.5, 5.2, 15.8]])],
+    # Skylights between the rafters: the moon falls through them in pools on the boards, so the attic's
+    # light has somewhere to come from (a lamp hanging in the dark only reads as a glow in the fog).
+    *[obj(f'atticSky{k}', prefab='Window', name='Skylight', parent=F, pos=p, euler=[90, 0, 0], scale=[0.8, 1.0, 1],
+          overrides={'curtainL': {'active': False}, 'curtainR': {'active': False}, 'sill': {'active': False},
+                     'moonlight': {'transform': {'position': [0, 0, -0.3], 'euler': [0, 0, 0]},
+                                   'components': [{'type': 'Light', 'Intensity': 9, 'Range': 7, 'SpotAngle': 120, 'SpotSoftness': 0.9}]}})
+      for k, p in enumerate([[3.6, 6.37, 12.2], [6.4, 6.37, 15.8], [10.0, 6.37, 12.0], [13.0, 6.37, 15.8]])],
     obj('locketCandle', prefab='Candelabra', parent=F, pos=[9.2, 4.22, 17.62], scale=[0.6, 0.6, 0.6]),
     obj('locketCandleLight', name='CandleLight', parent=F, pos=[9.2, 4.7, 17.3], comps=[light([1.0, 0.6, 0.3], 1.3, 3.5, 0.35, 29)]))
 
@@ -568,7 +597,9 @@ prefabs['ManorHouse'] = ('// The Ostrel manor, built once for both of its scenes
                          '// doors, add the hiding places, items, ghost and flow; tests/Velmorra.Game.Tests/Manor checks the route.\n'
                          '// Written by tools/make_manor.py.', H)
 
-# ------------------------------------------------------------------ HUD prefabs from the first house's HUD
+# ------------------------------------------------------------------ the first house's scenes
+# The HUDs and panels are prefabs of their own (StandardHud, GameOverSequence, GhostHud, GhostWin);
+# the player, the flow and the sounds are copied from the act-1 scenes, their HUD bindings with them.
 def subtree(objs, root):
     ids = {root}; changed = True
     while changed:
@@ -582,65 +613,12 @@ def subtree(objs, root):
 a1 = read_jsonc(os.path.join(C, 'scenes', 'Act1Standard.scene.json'))['objects']
 a1g = read_jsonc(os.path.join(C, 'scenes', 'Act1Ghost.scene.json'))['objects']
 
-def refs_outside(v, ids):
-    if isinstance(v, dict):
-        return any(refs_outside(x, ids) for x in v.values())
-    if isinstance(v, list):
-        return any(refs_outside(x, ids) for x in v)
-    if isinstance(v, str) and v.startswith('@'):
-        m = re.match(r'@([A-Za-z0-9_-]+)', v)
-        return bool(m) and m.group(1) not in ids
-    return False
-
-EXTERNAL = {}  # prefab name -> {inner id: {'components': [...]}}: fields bound outside the prefab, for the scenes
-
-def externalize(name, objs):
-    """A part of the first house made a prefab: fields that point outside it move to the placing scene."""
-    ids = {o['id'] for o in objs}
-    out = {}
-    for o in objs:
-        for c in o.get('components', []):
-            moved = {k: v for k, v in c.items() if k != 'type' and refs_outside(v, ids)}
-            for k in moved:
-                del c[k]
-            if moved:
-                out.setdefault(o['id'], {'components': []})['components'].append({'type': c['type'], **moved})
-    EXTERNAL[name] = out
-    return objs
-
-hud = externalize('StandardHud', copy.deepcopy(subtree(a1, 'hud')))
-prefabs['StandardHud'] = ('// The standard mode\'s play HUD (1280 x 720 reference; canvas y grows upwards): blood and fade\n'
-                          '// overlays, the play layer (stick, look field, buttons, hints, lives counter, banner), the pause\n'
-                          '// panel and the win panel. Where placed, bind its buttons to the level\'s flow through overrides\n'
-                          '// (Act2Standard shows which) and word the win panel.', hud)
-go = externalize('GameOverSequence', copy.deepcopy(subtree(a1, 'gameOverSequence')))
-prefabs['GameOverSequence'] = ('// The standard mode\'s game over: the closing sequence darkens the screen (HouseGameOver), then\n'
-                               '// the level shows its panel. Where placed, bind the TimelinePlayer\'s OnEnd to the flow\'s\n'
-                               '// ActivateGameOverPanel and the exit button\'s click to MainMenuExit.', go)
-ghud = externalize('GhostHud', copy.deepcopy(subtree(a1g, 'hud')))
-prefabs['GhostHud'] = ('// Ghost mode\'s HUD: look field, stick, interact/crouch/pause buttons, the prey counter and the\n'
-                       '// escape timer, the banner, the pause and game-over panels, the blood and fade screens. Where\n'
-                       '// placed, bind its buttons to the level\'s GhostModeGameplayManager through overrides (Act2Ghost\n'
-                       '// shows which).', ghud)
-
 for name, (hdr, objs) in prefabs.items():
     write(os.path.join(C, 'prefabs', name + '.prefab.json'), hdr, objs)
 print('prefabs', len(prefabs), 'house objects', len(H))
 
 
 # ================================================================== scenes
-def remap(o, ids, prefix):
-    """References to the HUD's objects point into the placed HUD prefab."""
-    if isinstance(o, dict):
-        return {k: remap(v, ids, prefix) for k, v in o.items()}
-    if isinstance(o, list):
-        return [remap(v, ids, prefix) for v in o]
-    if isinstance(o, str) and o.startswith('@'):
-        head = re.match(r'@([A-Za-z0-9_-]+)(.*)$', o)
-        if head and head.group(1) in ids:
-            return '@' + prefix + '.' + head.group(1) + head.group(2)
-    return o
-
 def by_id(objs, i):
     return copy.deepcopy(next(o for o in objs if o['id'] == i))
 
@@ -653,8 +631,6 @@ def text(t):
     return {'components': [{'type': 'TextLabel', 'Text': t}]}
 
 FLOW = '@gameplay/NormalModeGameplayManager'
-hud_ids = {o['id'] for o in prefabs['StandardHud'][1]}
-go_ids = {o['id'] for o in prefabs['GameOverSequence'][1]}
 
 S = []
 S.append(obj('renderSettings', name='RenderSettings', comps=[{'type': 'RenderSettings', 'FogColor': [0.016, 0.02, 0.03], 'FogDensity': 0.13, 'AmbientLight': [0.1, 0.1, 0.118], 'FogGlow': 0.45}]))
@@ -705,7 +681,9 @@ S.append(obj('keepsakeBox', prefab='KeepsakeBox', parent='secret', pos=[2.0, 0.7
 
 S.append(cm('---- Items of the route. Multi-spot items are placed by the randomizer at start.'))
 S.append(obj('itemSpots', name='ItemSpots'))
-spots = {'barrelSpot': [15.3, -2.035, 12.35], 'crateSpot': [23.3, -1.585, 15.2], 'floodSpot': [10.9, -2.985, 15.6],
+# The crate spot is the lone crate by the boiler room's south wall: the stacked pair's top is at eye height,
+# where a key lying flat cannot be seen.
+spots = {'barrelSpot': [15.3, -2.035, 12.35], 'crateSpot': [18.7, -2.285, 10.5], 'floodSpot': [10.9, -2.985, 15.6],
          'atticFloorSpot': [14.3, 3.615, 16.9], 'atticCrateSpot': [3.0, 4.315, 10.5]}
 for k, v in spots.items():
     S.append(obj(k, name=k[0].upper() + k[1:], parent='itemSpots', pos=v))
@@ -752,7 +730,7 @@ for id, nm, p in WPS:
     S.append(obj(id, name=nm, parent='waypoints', pos=p))
 
 S.append(cm('---- The player (as in the first house): capsule pivot at its centre, PlayerHead > CameraPivot > PlayerCamera.'))
-player = [remap(o, hud_ids, 'hud') for o in subtree(a1, 'player')]
+player = copy.deepcopy(subtree(a1, 'player'))
 for o in player:
     if o['id'] == 'player':
         o['transform'] = {'position': [4.0, 0.86, 12.2], 'euler': [0, 60, 0]}
@@ -766,13 +744,14 @@ for i in ['audioGroup', 'bgm', 'danger', 'randomSfx']:
     S.append(o)
 
 S.append(cm('---- The level\'s flow; the save keeper first (its start step puts the lives back before the flow shows them).'))
-flow = remap(by_id(a1, 'gameplay'), hud_ids, 'hud')
+flow = by_id(a1, 'gameplay')
 nm = flow['components'][1]
+# Each hint says where the next thing lies; the crowbar's stands alone, as the attic can be reached first.
 nm['allHints'] = ['Find a way out of the manor. The cellar stair is in the kitchen.',
-                  'The cellar key. The library door is locked.',
-                  'Three padlocks hold the chancel door in the chapel.',
-                  'A crowbar. Pry off another padlock.',
-                  'The small key fits the last padlock.',
+                  'The cellar key opens the library door, off the great hall.',
+                  'Three padlocks hold the chancel door in the chapel. A crowbar lies up in the attic.',
+                  'The crowbar pries a padlock off the chancel door. The library puzzle hides a key.',
+                  'The small key opens the last padlock. The altar key lies beyond.',
                   'The altar key opens the great door. Run.']
 nm['gameOverPanel'] = '@gameOverSequence.gameOverPanel'
 nm['gameOverPaidText'] = '@gameOverSequence.gameOverPaid/TextLabel'
@@ -781,16 +760,13 @@ S.append(cm('A hidden control for the win, for scripted runs that skip the route
 S.append(by_id(a1, 'debugWin'))
 
 S.append(cm('---- HUD (content/prefabs/StandardHud.prefab.json) with its buttons bound to the flow, and the game over.'))
-hud_over = copy.deepcopy(EXTERNAL['StandardHud'])
+hud_over = by_id(a1, 'hud')['overrides']
 hud_over.update({'winTitle': text('You escaped Ostrel Manor.'), 'winText': text('The great door stood open behind you, and nothing followed you into the dawn.')})
 S.append({'id': 'hud', 'prefab': 'StandardHud', 'overrides': hud_over})
-go_over = copy.deepcopy(EXTERNAL['GameOverSequence'])
-go_root = go_over.pop('gameOverSequence', None)
+go_act1 = by_id(a1, 'gameOverSequence')
+go_over = go_act1['overrides']
 go_over.update({'gameOverTitle': text('The manor keeps you.'), 'gameOverText': text('Velmorra does not let go of what she finds.')})
-g = {'id': 'gameOverSequence', 'prefab': 'GameOverSequence', 'overrides': go_over}
-if go_root:
-    g['components'] = go_root['components']
-S.append(g)
+S.append({'id': 'gameOverSequence', 'prefab': 'GameOverSequence', 'overrides': go_over, 'components': go_act1['components']})
 
 S.append(cm('---- Cutscenes: timelines in unscaled time (content/timelines/manor.json).'))
 S.append(obj('cutscenes', name='Cutscenes', comps=[{'type': 'CutsceneManager'}]))
@@ -861,7 +837,6 @@ write(os.path.join(C, 'scenes', 'Act2Standard.scene.json'),
 
 # ------------------------------------------------------------------ ghost mode
 G = []
-gh_ids = {o['id'] for o in prefabs['GhostHud'][1]}
 GFLOW = '@level/GhostModeGameplayManager'
 G.append(obj('renderSettings', name='RenderSettings', comps=[{'type': 'RenderSettings', 'FogColor': [0.014, 0.02, 0.036], 'FogDensity': 0.17, 'AmbientLight': [0.075, 0.085, 0.12], 'FogGlow': 0.5}]))
 G.append(cm('---- The same manor at a later hour; the great door stays shut (no key opens it), the other doors are open to her.'))
@@ -892,25 +867,22 @@ G.append(obj('mover', name='PreyMover', comps=[{'type': 'HumanHideTeleport',
     'wardrobeHidingPlaces': [f'@{h[0]}/HumanHidePlace' for h in HIDE_G if h[1] == 'PreyWardrobe'], 'human': '@prey'}]))
 G.append(obj('spawn', name='GhostSpawn', pos=[17.2, 0.91, 5.0], euler=[0, -90, 0]))
 for i in ['ghost', 'camHead', 'camPivot', 'ghostGlow']:
-    o = remap(by_id(a1g, i), gh_ids, 'hud')
+    o = by_id(a1g, i)
     if i == 'ghost':
         o['transform'] = {'position': [17.2, 0.91, 5.0], 'euler': [0, -90, 0]}
     G.append(o)
 for i in ['bgm', 'danger', 'alerts', 'randomSfx']:
     G.append(by_id(a1g, i))
 G.append(cm('---- The flow: escape timer, prey counter, panels; the preset difficulty is for a scene run on its own.'))
-lv = remap(by_id(a1g, 'level'), gh_ids, 'hud')
+lv = by_id(a1g, 'level')
 lv['components'][0]['difficulty'] = {'difficultyName': 'Lurker', 'mode': 'GHOST_MODE', 'enemyAmount': 3, 'timePreyEscape': 300, 'playerMovementSpeed': 3.4}
 G.append(lv)
-G.append({'id': 'hud', 'prefab': 'GhostHud', 'overrides': copy.deepcopy(EXTERNAL['GhostHud'])})
+G.append({'id': 'hud', 'prefab': 'GhostHud', 'overrides': by_id(a1g, 'hud')['overrides']})
 G.append(cm('---- The win: the ending (the manor falling silent) plays over the win panel.'))
-for o in subtree(a1g, 'gameWin'):
-    o = copy.deepcopy(o)
-    if o['id'] == 'ending':
-        o['transform'] = {'position': [12.0, 2.4, 1.4], 'euler': [8, 0, 0]}
-    if o['id'] == 'endingCaption':
-        o['components'][1]['Text'] = 'The manor falls silent. No one leaves Ostrel Manor before dawn.'
-    G.append(o)
+win = by_id(a1g, 'gameWin')
+win['overrides'].update({'ending': {'transform': {'position': [12.0, 2.4, 1.4], 'euler': [8, 0, 0]}},
+                         'endingCaption': text('The manor falls silent. No one leaves Ostrel Manor before dawn.')})
+G.append(win)
 write(os.path.join(C, 'scenes', 'Act2Ghost.scene.json'),
       '// Act 2, ghost mode: Ostrel Manor at a later hour, seen by Velmorra (content/prefabs/ManorHouse.prefab.json).\n'
       '// Ten hiding places over the three levels (four chests, three beds, three wardrobes with doors); the prey\n'

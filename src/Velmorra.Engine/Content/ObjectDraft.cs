@@ -71,6 +71,11 @@ internal sealed class ObjectDraft(string key, ContentNode node, string? note)
 
     public ContentNode? ParentNode { get; set; }
 
+    /// <summary>The sibling this object is put in front of ("before"), or null for file order.</summary>
+    public string? BeforeKey { get; set; }
+
+    public ContentNode? BeforeNode { get; set; }
+
     public ContentNode? Position { get; set; }
 
     public ContentNode? Euler { get; set; }

@@ -8,7 +8,7 @@ namespace Velmorra.Engine.Content;
 /// </summary>
 internal sealed partial class SceneDocumentReader
 {
-    private static readonly string[] ObjectKeys = ["id", "name", "tag", "layer", "active", "parent", "transform", "components", "prefab", "overrides"];
+    private static readonly string[] ObjectKeys = ["id", "name", "tag", "layer", "active", "parent", "before", "transform", "components", "prefab", "overrides"];
     private static readonly string[] OverrideKeys = ["name", "tag", "layer", "active", "transform", "components"];
     private static readonly string[] TransformKeys = ["position", "euler", "scale"];
 
@@ -41,7 +41,7 @@ internal sealed partial class SceneDocumentReader
             ReadObject(obj, ReferenceScope.Scene, null, drafts);
         }
 
-        return drafts;
+        return SiblingOrder.Apply(drafts);
     }
 
     /// <summary>A prefab on its own (run-time placing): its root's key is the prefab's name.</summary>
@@ -50,7 +50,7 @@ internal sealed partial class SceneDocumentReader
         _objectCount = 0;
         var drafts = new List<ObjectDraft>();
         Place(prefabName, prefabName, origin, null, drafts, out _);
-        return drafts;
+        return SiblingOrder.Apply(drafts);
     }
 
     private static List<ContentNode> ObjectList(ContentNode root)
@@ -134,19 +134,14 @@ internal sealed partial class SceneDocumentReader
         ApplyObjectKeys(draft, node, scope, note);
         if (node.Get("parent") is { } parent)
         {
-            var text = parent.Kind == ContentNodeKind.String ? parent.Text! : null;
-            if (text != null && text.StartsWith('@'))
-            {
-                text = text[1..];
-            }
-
-            if (text == null || text.Length == 0)
-            {
-                throw Fault(parent, key, "parent", $"expected the id of another object, got {parent.Describe()}", note);
-            }
-
-            draft.ParentKey = scope.Map(text);
+            draft.ParentKey = scope.Map(ReferencedId(parent, key, "parent", note));
             draft.ParentNode = parent;
+        }
+
+        if (node.Get("before") is { } before)
+        {
+            draft.BeforeKey = scope.Map(ReferencedId(before, key, "before", note));
+            draft.BeforeNode = before;
         }
 
         if (node.Get("overrides") is { } overrides)
@@ -343,6 +338,23 @@ internal sealed partial class SceneDocumentReader
                 throw Fault(m.Value, key, prefix + m.Key, $"unknown key '{m.Key}' (allowed: {string.Join(", ", allowed)})", note);
             }
         }
+    }
+
+    /// <summary>"id" or "@id" of another object.</summary>
+    private static string ReferencedId(ContentNode node, string key, string field, string? note)
+    {
+        var text = node.Kind == ContentNodeKind.String ? node.Text! : null;
+        if (text != null && text.StartsWith('@'))
+        {
+            text = text[1..];
+        }
+
+        if (text == null || text.Length == 0)
+        {
+            throw Fault(node, key, field, $"expected the id of another object, got {node.Describe()}", note);
+        }
+
+        return text;
     }
 
     private static string ExpectString(ContentNode node, string key, string field, string? note) =>

@@ -110,6 +110,9 @@ public partial class GhostModeGameplayManager : LevelFlowController<GhostModeGam
         PreyEscaping();
     }
 
+    // Late, so an ending that stopped in this frame's animation step has its panel before the next touch.
+    protected override void LateUpdate() => ShowWinPanelAfterEnding();
+
     public void UpdatePreyAmountText()
     {
         if (preyAmountText == null)
@@ -233,6 +236,12 @@ public partial class GhostModeGameplayManager : LevelFlowController<GhostModeGam
             return;
         }
 
+        if (_won && _heldForEnding.Count > 0)
+        {
+            // The ending's last event: the panel follows once the ending has gone (its touch would catch the button's).
+            return;
+        }
+
         _won = true;
         var pay = !_winPaid;
         _winPaid = true;
@@ -243,6 +252,7 @@ public partial class GhostModeGameplayManager : LevelFlowController<GhostModeGam
 
         gameControllPanel.SetActive(false);
         gameWinPanel.SetActive(true);
+        HoldWinPanelForEnding();
         player.GameObject.SetActive(false);
         if (pay)
         {
@@ -254,7 +264,7 @@ public partial class GhostModeGameplayManager : LevelFlowController<GhostModeGam
 
     public void MainMenuExit(int saveGame)
     {
-        if (!LevelFlowCore.StoreSaveChoice(Host, saveGame))
+        if (!LevelFlowCore.MayLeave(saveGame, pausePanel) || !LevelFlowCore.StoreSaveChoice(Host, saveGame))
         {
             return;
         }

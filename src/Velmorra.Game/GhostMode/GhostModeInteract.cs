@@ -19,9 +19,13 @@ public sealed class GhostModeInteract : Behaviour
     public string enemyTag = string.Empty;
     public Image? interactButton;
 
+    /// <summary>What the ray found this frame (null after a press used it); the HUD's prompt reads it.</summary>
+    public GameObject? CurrentTarget;
+
     protected override void Update()
     {
         var target = RayCastCheck();
+        CurrentTarget = target;
         if (target == null)
         {
             ShowButton(false);
@@ -29,10 +33,14 @@ public sealed class GhostModeInteract : Behaviour
         }
 
         ShowButton(true);
-        if (!Input.GetButtonDown("Interact"))
+
+        // A press meant for the pause panel (a pad's A) must not reach into the stopped world.
+        if (!Input.GetButtonDown("Interact") || Time.TimeScale == 0f)
         {
             return;
         }
+
+        CurrentTarget = null;
 
         var call = target.GetComponent<InteractCallEvent>();
         if (call != null)

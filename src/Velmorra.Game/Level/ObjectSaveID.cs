@@ -33,6 +33,11 @@ public sealed class ObjectSaveID : Behaviour
         {
             case ObjectType.item:
                 AddPose(e, withRotation: true);
+                if (saveManager?._gameplayManager?.player?.inventory is { } hand && ReferenceEquals(hand.CurrentItem, GameObject))
+                {
+                    e.Add(new XAttribute(SaveGameManager.HeldAttribute, "true"));
+                }
+
                 break;
             case ObjectType.door:
                 var door = GetComponent<Door>()!;

@@ -26,6 +26,13 @@ public sealed class SaveGameManager : Behaviour
     public const string EnemyElement = "enemy";
     public const string TamedAttribute = "tamed";
 
+    /// <summary>How far the hint had come; a file without it (an older save) starts at the first hint.</summary>
+    public const string HintElement = "hint";
+    public const string HintIndexAttribute = "index";
+
+    /// <summary>On an item's element: it was in the player's hand, and goes back there.</summary>
+    public const string HeldAttribute = "held";
+
     public GameplayManager? _gameplayManager;
     public string path = string.Empty;
     public List<ObjectSaveID> objectsToSave = new();
@@ -67,6 +74,11 @@ public sealed class SaveGameManager : Behaviour
             {
                 root.Add(element);
             }
+        }
+
+        if (flow != null)
+        {
+            root.Add(new XElement(HintElement, new XAttribute(HintIndexAttribute, flow.HintReached.ToString(CultureInfo.InvariantCulture))));
         }
 
         if (flow?.enemy is { } ghost)
@@ -167,6 +179,7 @@ public sealed class SaveGameManager : Behaviour
     private bool TryApply(XElement root, out string reason)
     {
         var steps = new List<Action>();
+        var late = new List<Action>();
         try
         {
             var livesText = root.Element(LivesElement)?.Value ?? throw new SaveFileException($"no \"{LivesElement}\" element");
@@ -187,6 +200,13 @@ public sealed class SaveGameManager : Behaviour
                     Flow.lifeCount = lives;
                 }
             });
+
+            if (root.Element(HintElement) is { } hintElement)
+            {
+                var hint = ReadInt(hintElement, HintIndexAttribute, 0, int.MaxValue);
+                // After every object: a last hint waits while a padlock still holds the way out.
+                late.Add(() => Flow?.SetHint(hint));
+            }
 
             var tamed = root.Element(EnemyElement) is { } enemyElement && ReadBool(enemyElement, TamedAttribute);
             if (tamed)
@@ -216,6 +236,12 @@ public sealed class SaveGameManager : Behaviour
                 {
                     steps.Add(step);
                 }
+
+                if (e != null && saved.objectType == ObjectType.item && e.Attribute(HeldAttribute) != null && ReadBool(e, HeldAttribute)
+                    && saved.GetComponent<Player.Item>() is { } item)
+                {
+                    late.Add(() => Flow?.player?.inventory.AddItem(item.itemID, saved.GameObject));
+                }
             }
         }
         catch (SaveFileException ex)
@@ -224,7 +250,7 @@ public sealed class SaveGameManager : Behaviour
             return false;
         }
 
-        foreach (var step in steps)
+        foreach (var step in steps.Concat(late))
         {
             step();
         }

@@ -33,6 +33,9 @@ public partial class GameplayManager
 
     public string GetHint() => currentHint;
 
+    /// <summary>The furthest hint the items have reached, one held back for a padlock included (the save keeps it).</summary>
+    public int HintReached => Math.Max(currentHintIndex, _heldBackHint);
+
     /// <summary>A padlock came off: a last hint held back for it may show now.</summary>
     public void RefreshHint()
     {

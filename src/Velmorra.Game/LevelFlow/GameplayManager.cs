@@ -288,7 +288,7 @@ public partial class GameplayManager : LevelFlowController<GameplayManager>
 
     public void MainMenuExit(int saveGame)
     {
-        if (LevelFlowCore.StoreSaveChoice(Host, saveGame))
+        if (LevelFlowCore.MayLeave(saveGame, pausePanel) && LevelFlowCore.StoreSaveChoice(Host, saveGame))
         {
             LevelFlowCore.GoToMenu(Host);
         }

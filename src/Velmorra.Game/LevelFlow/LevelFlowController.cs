@@ -92,6 +92,13 @@ public abstract class LevelFlowController<TSelf> : Behaviour where TSelf : Level
     protected void TogglePause()
     {
         pause = !pause;
+        if (pause)
+        {
+            // The panel opens on the values in force: a slider moved last time and never applied
+            // would otherwise show a volume the game does not play.
+            ReadPlayerSettings();
+        }
+
         LevelFlowCore.SetPaused(Host, pause, pausePanel, hideCursor);
     }
 

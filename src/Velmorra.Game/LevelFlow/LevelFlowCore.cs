@@ -117,6 +117,13 @@ internal static class LevelFlowCore
         return true;
     }
 
+    /// <summary>
+    /// False while the open pause panel's guard holds a "Main menu" back to warn that the saved
+    /// night would be forgotten; the ends' own exits (win, game over) are not held.
+    /// </summary>
+    public static bool MayLeave(int saveGame, GameObject pausePanel) =>
+        saveGame != 0 || !pausePanel.ActiveInHierarchy || pausePanel.GetComponentInChildren<PauseExitGuard>() is not { } guard || guard.MayLeave();
+
     /// <summary>To the menu through the loading scene.</summary>
     public static void GoToMenu(EngineHost host)
     {

@@ -1,17 +1,21 @@
 using Velmorra.Engine.Content;
 using Velmorra.Engine.Scenes;
 using Velmorra.Engine.UI;
+using Velmorra.Game.GhostMode;
 
 namespace Velmorra.Game.Player;
 
 /// <summary>
 /// The centre of the play HUD: a small dot that brightens while the hand's ray finds something a
 /// press would use, a short prompt under it saying what the press would do (with the key or
-/// button that does it), and the name of a picked-up item for a moment.
+/// button that does it), and the name of a picked-up item for a moment. In the ghost mode it
+/// reads the ghost's reach instead (no items there); with neither set it takes the level's one
+/// ghost reach, so the ghost HUD needs no binding.
 /// </summary>
 public sealed class InteractPrompt : Behaviour
 {
-    public Interact interact = null!;
+    public Interact? interact;
+    public GhostModeInteract? ghostInteract;
     public Image? dot;
     public TextLabel? promptText;
     public TextLabel? pickupText;
@@ -30,11 +34,20 @@ public sealed class InteractPrompt : Behaviour
     private string? _shownGlyph;
     private float _pickupLeft;
 
-    protected override void Start() => _lastHeld = interact.inventory.CurrentItem;
+    protected override void Start()
+    {
+        if (interact == null)
+        {
+            ghostInteract ??= Host.FindFirst<GhostModeInteract>();
+        }
+
+        _lastHeld = interact?.inventory.CurrentItem;
+    }
 
     protected override void Update()
     {
-        var prompt = InteractPromptText.For(interact, interact.CurrentTarget) ?? string.Empty;
+        var prompt = (interact != null ? InteractPromptText.For(interact, interact.CurrentTarget)
+            : ghostInteract != null ? GhostPromptText.For(ghostInteract.CurrentTarget) : null) ?? string.Empty;
         CurrentPrompt = prompt;
         if (dot != null)
         {
@@ -73,6 +86,11 @@ public sealed class InteractPrompt : Behaviour
 
     private void UpdatePickupName()
     {
+        if (interact == null)
+        {
+            return;
+        }
+
         var held = interact.inventory.CurrentItem;
         if (!ReferenceEquals(held, _lastHeld))
         {

@@ -214,6 +214,7 @@ public sealed class PlayerController : FirstPersonController
 
             StopAllCoroutines();
             Show(imageExitHidePlace, true);
+            gameplayManager.inventory.ShowDropButtonWhileHidden(true);
             lockedMovement = true;
             crouch = true;
             characterController.Height = crouchHeight;
@@ -222,6 +223,7 @@ public sealed class PlayerController : FirstPersonController
         else
         {
             Show(imageExitHidePlace, false);
+            gameplayManager.inventory.ShowDropButtonWhileHidden(false);
             lockedMovement = false;
             characterController.Height = normalHeight;
             cameraTransform.LocalPosition = new Vector3(0f, cameraNormalOffset, 0f);

@@ -117,6 +117,35 @@ public sealed class SceneFileLoadTests : IDisposable
     }
 
     [Fact]
+    public void Before_puts_an_object_in_front_of_a_sibling_even_inside_a_placed_prefab()
+    {
+        _content.Prefab(
+                "Shelf",
+                """    { "id": "shelf", "name": "Shelf" }""",
+                """    { "id": "jar", "name": "Jar", "parent": "shelf" }""",
+                """    { "id": "box", "name": "Box", "parent": "shelf", "prefab": "Crate" }""",
+                """    { "id": "cup", "name": "Cup", "parent": "shelf", "before": "jar" }""")
+            .Prefab("Crate", """    { "id": "crate" }""")
+            .Objects(
+                "Pantry",
+                """    { "id": "lamp", "name": "Lamp" }""",
+                """    { "id": "shelf", "prefab": "Shelf" }""",
+                """    { "id": "tin", "name": "Tin", "parent": "shelf", "before": "@shelf.box" }""",
+                """    { "id": "pan", "name": "Pan", "parent": "shelf", "before": "tin" }""",
+                """    { "id": "bowl", "name": "Bowl", "parent": "shelf" }""",
+                """    { "id": "rug", "name": "Rug", "before": "lamp" }""",
+                """    { "id": "knob", "name": "Knob", "parent": "shelf.box" }""");
+        var host = _content.Host();
+        var scene = host.Scenes.LoadNow("Pantry");
+
+        // Inside the prefab and from the scene, chains included; the rest keeps file order.
+        var shelf = host.Find("shelf")!.Transform;
+        Assert.Equal(["Cup", "Jar", "Pan", "Tin", "Box", "Bowl"], shelf.Children.Select(c => c.GameObject.Name));
+        Assert.Equal(["Rug", "Lamp", "shelf"], scene.RootObjects.Select(o => o.Name));
+        Assert.Equal("Knob", shelf.Find("Box/Knob")!.GameObject.Name);
+    }
+
+    [Fact]
     public void Bound_events_call_their_operations_with_fixed_arguments_or_the_event_value()
     {
         _content.Objects(

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Velmorra.Engine.Navigation;
 using Velmorra.Game.GhostMode;
 using Velmorra.Game.Level;
 using Velmorra.Game.Tests.Levels;
@@ -14,8 +12,6 @@ namespace Velmorra.Game.Tests.GhostMode;
 public sealed class Act1GhostPlayThroughTests
 {
     private static GhostModeGameplayManager Flow => GhostModeGameplayManager.Instance!;
-
-    private static HumanHideTeleport Mover => Flow.humanHideTeleport;
 
     private static LevelRig Open(out List<long> payments, int seed = 12345)
     {
@@ -45,17 +41,7 @@ public sealed class Act1GhostPlayThroughTests
         using var rig = Open(out var payments, seed);
         rig.SeeFurniture();
 
-        for (var caught = 1; caught <= Flow.preyAmountNeeded; caught++)
-        {
-            if (!Mover.human.ActiveSelf)
-            {
-                // The prey comes back only once the ghost is away from where it was caught.
-                Assert.True(rig.GhostWalkTo(FarFrom(rig, Mover.human.Transform.Position), 40, () => Mover.human.ActiveSelf, arrive: 0.5f), "walking away for the prey to come back");
-                rig.RunUntil(() => Mover.human.ActiveSelf, 20, "the prey back in a hiding place");
-            }
-
-            Hunt(rig, caught);
-        }
+        rig.HuntAll();
 
         rig.RunUntil(() => Flow.gameWinPanel.ActiveInHierarchy && !rig.Object("GhostModeEnding").ActiveSelf, 15, "the win panel after the ending");
         var reward = rig.Profile.currentSelectedLevel!.rewardAmount;
@@ -122,94 +108,4 @@ public sealed class Act1GhostPlayThroughTests
             Directory.Delete(dir, recursive: true);
         }
     }
-
-    /// <summary>Goes to the prey's hiding place, opens it and catches the prey; follows it when it moves on the way.</summary>
-    private static void Hunt(LevelRig rig, int caught)
-    {
-        for (var attempt = 0; attempt < 6; attempt++)
-        {
-            var place = PlaceOfPrey();
-            var stand = StandPoint(rig, place);
-            var hiddenAt = Mover.human.Transform.Position;
-            rig.GhostWalkTo(stand, 40, () => Mover.human.Transform.Position != hiddenAt);
-            if (Mover.human.Transform.Position != hiddenAt || Flat(GhostHands.GhostFeet - stand).Length() > 0.4f)
-            {
-                continue;
-            }
-            Open(rig, place);
-            var body = rig.Host.Find("Body")!;
-            rig.GhostLookAt(body.Transform.Position);
-            Assert.Same(body, Flow.player.GetComponentInChildren<GhostModeInteract>()!.RayCastCheck());
-            rig.Tap("InteractButton");
-            rig.RunUntil(() => Flow.preyHuntedCount == caught, 6, $"catch {caught} to count");
-            return;
-        }
-
-        Assert.Fail($"the ghost never reached the prey for catch {caught}");
-    }
-
-    private static HumanHidePlace PlaceOfPrey()
-    {
-        HumanHidePlace[] all = [.. Mover.chestHidingPlace, .. Mover.bedHidingPlaces, .. Mover.wardrobeHidingPlaces];
-        var at = Mover.human.Transform.Position;
-        return all.Single(p => Vector3.Distance(p.hidePlace.Position, at) < 0.01f);
-    }
-
-    /// <summary>In front of a chest or wardrobe, beside a bed: the first such spot on the walkable floor.</summary>
-    private static Vector3 StandPoint(LevelRig rig, HumanHidePlace place)
-    {
-        var t = place.Transform;
-        var bed = Mover.bedHidingPlaces.Contains(place);
-        var wardrobe = Mover.wardrobeHidingPlaces.Contains(place);
-        Vector3[] offsets = bed
-            ? [t.Right * 1.3f, -t.Right * 1.3f, t.Right * 1.6f, -t.Right * 1.6f]
-            : [t.Forward * (wardrobe ? 1.3f : 1.1f), t.Forward * 1.4f, t.Forward * 0.9f];
-        var world = NavigationWorld.For(rig.Host);
-        var path = new NavMeshPath();
-        foreach (var o in offsets.OrderBy(o => Vector3.Distance(t.Position + o, GhostHands.GhostFeet)))
-        {
-            var p = t.Position + o;
-            if (world.SamplePosition(p, out var hit, 0.3f) && world.CalculatePath(GhostHands.GhostFeet, hit.Position, path) && path.Status == NavMeshPathStatus.Complete)
-            {
-                return hit.Position;
-            }
-        }
-
-        throw new InvalidOperationException($"no spot to stand at by '{place.GameObject.Name}'");
-    }
-
-    /// <summary>Opens the chest lid or the wardrobe doors with the interact button.</summary>
-    private static void Open(LevelRig rig, HumanHidePlace place)
-    {
-        var lid = place.GetComponentInChildren<ChestPreyHidePlace>();
-        if (lid != null && !lid.isOpened)
-        {
-            rig.GhostLookAt(lid.Transform.Position + (place.Transform.Forward * 0.25f) + new Vector3(0, 0.05f, 0));
-            rig.Tap("InteractButton");
-            rig.Run(1);
-            Assert.True(lid.isOpened, $"the lid of '{place.GameObject.Name}' opened");
-        }
-
-        var doors = new List<Door>();
-        place.GameObject.GetComponentsInChildren(doors);
-        foreach (var door in doors.Where(d => d.state == 0))
-        {
-            rig.GhostLookAt(door.GetComponentInChildren<DoorSiders>()!.Transform.Position);
-            rig.Tap("InteractButton");
-            rig.Run(1.3);
-            Assert.NotEqual(0, door.state);
-        }
-    }
-
-    /// <summary>A hiding place's spot at least six metres from the point, the farthest of them.</summary>
-    private static Vector3 FarFrom(LevelRig rig, Vector3 point)
-    {
-        HumanHidePlace[] all = [.. Mover.chestHidingPlace, .. Mover.bedHidingPlaces, .. Mover.wardrobeHidingPlaces];
-        return all.Select(p => StandPoint(rig, p))
-            .Where(s => Vector3.Distance(s, point) >= 6f)
-            .OrderBy(s => Vector3.Distance(s, GhostHands.GhostFeet))
-            .First();
-    }
-
-    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }

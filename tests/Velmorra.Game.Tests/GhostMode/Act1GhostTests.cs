@@ -139,7 +139,7 @@ public sealed class Act1GhostTests
     }
 
     [Fact]
-    public void The_last_catch_plays_the_ending_over_the_win_panel_and_pays_once()
+    public void The_last_catch_plays_the_ending_then_the_win_panel_and_pays_once()
     {
         using var rig = Open();
         rig.Profile.UnlockGhostMode();
@@ -149,7 +149,7 @@ public sealed class Act1GhostTests
 
         var ending = rig.Host.Find("GhostModeEnding")!;
         Assert.True(ending.ActiveInHierarchy);
-        Assert.True(rig.Host.Find("GameWinPanel")!.ActiveInHierarchy);
+        Assert.Null(rig.Host.Find("GameWinPanel"));
         Assert.False(Flow.player.GameObject.ActiveSelf);
         rig.Step();
         Assert.Equal(0f, rig.Host.Time.TimeScale);
@@ -158,6 +158,7 @@ public sealed class Act1GhostTests
 
         rig.Run(6.2);
         Assert.False(ending.ActiveSelf);
+        Assert.True(rig.Host.Find("GameWinPanel") is { ActiveInHierarchy: true }, "the win panel after the ending");
         Assert.Equal(1f, rig.Host.Time.TimeScale);
         Assert.Equal(money + paid, rig.Profile.VoziriduzuMoney);
         Assert.Equal(2, rig.Profile.Act1_Ghost_Mode_Progress);

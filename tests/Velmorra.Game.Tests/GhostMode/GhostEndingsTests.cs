@@ -105,4 +105,39 @@ public sealed class GhostEndingsTests
         Assert.Equal("LoadScene", rig.Host.Scenes.ActiveScene.Name);
         Assert.Single(payments);
     }
+
+    // The house falling silent is a camera of its own: a panel beside it would cover it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_last_catch_plays_the_ending_over_the_house_then_the_win_panel_shows(bool skip)
+    {
+        using var rig = Open(out var payments);
+        rig.SeeFurniture();
+        Flow.preyHuntedCount = Flow.preyAmountNeeded - 1;
+        Flow.UpdatePreyAmountText();
+        rig.Hunt(Flow.preyAmountNeeded);
+
+        var ending = rig.Object("GhostModeEnding");
+        var panel = rig.Object("GameWinPanel");
+        var caption = ending.Transform.Find("Caption1")!.GameObject;
+        rig.RunUntil(() => caption.ActiveInHierarchy, 5, "the ending's caption");
+        Assert.True(ending.ActiveInHierarchy);
+        Assert.False(panel.ActiveInHierarchy, "the win panel drawn over the ending");
+        if (skip)
+        {
+            var at = ending.Transform.Find("SkipButton")!.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+            rig.Host.Pointers.Down(2, at);
+            rig.Step();
+            rig.Host.Pointers.Up(2, at);
+            rig.Step(2);
+        }
+
+        rig.RunUntil(() => !ending.ActiveInHierarchy, 8, "the ending's end");
+        Assert.True(panel.ActiveInHierarchy, "the win panel after the ending");
+        Assert.Equal(MoneyFormat.Paid(Assert.Single(payments)), PaidLine(rig, "WinPaid"));
+        rig.Tap("WinExitButton");
+        rig.RunUntil(() => rig.Host.Scenes.ActiveScene.Name == "MainMenu", 10, "the main menu");
+        Assert.Single(payments);
+    }
 }

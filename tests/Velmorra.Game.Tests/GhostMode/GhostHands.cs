@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmorra.Engine.Navigation;
 using Velmorra.Engine.Scenes;
 using Velmorra.Game.GhostMode;
+using Velmorra.Game.Level;
 using Velmorra.Game.Player;
 using Velmorra.Game.Tests.Levels;
 
@@ -50,6 +51,7 @@ internal static class GhostHands
         var path = new NavMeshPath();
         var start = rig.Host.Time.UnscaledTimeAsDouble;
         var stuckSince = start;
+        var stuckTimes = 0;
         var lastFeet = GhostFeet;
         var centre = rig.ScreenPoint("JoystickBorder");
         rig.Host.Pointers.Down(StickFinger, centre);
@@ -64,7 +66,8 @@ internal static class GhostHands
 
                 var feet = GhostFeet;
                 var left = Flat(goal - feet);
-                if (left.Length() < arrive)
+                // Flat distance, on the goal's own floor (the manor's rooms lie over each other).
+                if (left.Length() < arrive && MathF.Abs(goal.Y - feet.Y) < 1f)
                 {
                     return true;
                 }
@@ -95,13 +98,28 @@ internal static class GhostHands
                 {
                     lastFeet = GhostFeet;
                     stuckSince = rig.Host.Time.UnscaledTimeAsDouble;
+                    stuckTimes = 0;
+                }
+                else if (rig.Host.Time.UnscaledTimeAsDouble - stuckSince > 1.5 && rig.OpenDoorAhead())
+                {
+                    stuckSince = rig.Host.Time.UnscaledTimeAsDouble;
                 }
                 else if (rig.Host.Time.UnscaledTimeAsDouble - stuckSince > 1.5)
                 {
-                    rig.LookDrag(new Vector2(70f / FirstPersonLook.DegreesPerPixel(Ghost.mouseSensetivity), 0));
+                    // Still there after stepping aside (a door leaf standing out into the room):
+                    // back off and try the other side, farther each time.
+                    var side = stuckTimes % 2 == 0 ? 70f : -140f;
+                    if (stuckTimes > 0)
+                    {
+                        rig.Host.Pointers.Move(StickFinger, centre - new Vector2(0, StickReach));
+                        rig.Run(0.5);
+                    }
+
+                    rig.LookDrag(new Vector2(side / FirstPersonLook.DegreesPerPixel(Ghost.mouseSensetivity), 0));
                     rig.Host.Pointers.Move(StickFinger, centre + new Vector2(0, StickReach));
-                    rig.Run(0.6);
+                    rig.Run(0.6 + (0.4 * stuckTimes));
                     stuckSince = rig.Host.Time.UnscaledTimeAsDouble;
+                    stuckTimes++;
                 }
             }
 
@@ -112,6 +130,31 @@ internal static class GhostHands
             rig.Host.Pointers.Up(StickFinger, centre);
             rig.Step(2);
         }
+    }
+
+    /// <summary>
+    /// A door in the way gets the interact button, as a player handles it: a closed one is opened;
+    /// an open one whose leaf stands across the way is shut and opened again, away from her.
+    /// </summary>
+    private static bool OpenDoorAhead(this LevelRig rig)
+    {
+        var seen = Ghost.GetComponentInChildren<GhostModeInteract>()!.RayCastCheck();
+        var door = seen?.GetComponent<DoorSiders>()?.genDoor;
+        if (door == null)
+        {
+            return false;
+        }
+
+        if (door.state != 0)
+        {
+            rig.Tap("InteractButton");
+            rig.RunUntil(() => door.state == 0, 3, "the door in the way to shut");
+            rig.Run(0.3);
+        }
+
+        rig.Tap("InteractButton");
+        rig.Run(1.3);
+        return true;
     }
 
     /// <summary>The thumb on the stick, pushed fully along the direction (screen: x right, y up), for the time.</summary>
@@ -146,8 +189,14 @@ internal static class GhostHands
     /// <summary>The walking path the test reads as a player reads the house: furniture is in the way.</summary>
     public static void SeeFurniture(this LevelRig rig)
     {
-        var marker = rig.Object("Furniture").GetComponent<NavigationStatic>()!;
-        marker.Include = true;
+        rig.Object("Furniture").GetComponent<NavigationStatic>()!.Include = true;
+
+        // The manor keeps its hiding places in a group of their own.
+        if (rig.Host.Find("HidingPlaces")?.GetComponent<NavigationStatic>() is { } places)
+        {
+            places.Include = true;
+        }
+
         NavigationWorld.For(rig.Host).MarkDirty();
     }
 

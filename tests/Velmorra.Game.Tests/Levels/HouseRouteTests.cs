@@ -168,6 +168,9 @@ public class HouseRouteTests
     public void The_player_hides_in_each_hiding_place_and_leaves_it_with_unhide(string name, HidePlaceType type)
     {
         using var rig = FreePlayer();
+        Take(rig, "StudyKey");
+        var drop = rig.Player.inventory.DropButton!;
+        Assert.True(drop.Enabled);
         var place = Get<HidePlace>(rig, name);
         Assert.Equal(type, place.hidePlaceType);
         Assert.Equal(type == HidePlaceType.bed ? "CameraHitBed" : "CameraHitChest", place.cameraAnimationName);
@@ -187,11 +190,17 @@ public class HouseRouteTests
         rig.Run(1.0);
         Assert.True(Vector3.Distance(place.enterPlace.Position, rig.Player.Transform.Position) < 0.01f);
 
+        // Nothing is dropped in there, so no drop button is offered; the key stays in the hand.
+        Assert.False(drop.Enabled, $"the drop button shows inside {name}");
+        Press(rig, "Drop");
+        Assert.NotNull(rig.Player.inventory.CurrentItem);
+
         Press(rig, "Unhide");
         Assert.Null(rig.Player.hidePlace);
         Assert.False(rig.Player.lockedMovement);
         Assert.True(place.hidePlaceAnimation.IsPlaying(place.hidePlaceUnhideAnimationName));
         Assert.False(rig.Player.imageExitHidePlace.Enabled);
+        Assert.True(drop.Enabled, $"the drop button is back after leaving {name}");
 
         // Left beside it, the player stands there free, not stuck in the furniture.
         rig.Run(1.0);

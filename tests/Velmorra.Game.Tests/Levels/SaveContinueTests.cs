@@ -90,4 +90,24 @@ public class SaveContinueTests
         Assert.DoesNotContain(again.Host.AllObjects(includeInactive: true), o => o.Name == "Locket" && o.GetComponent<Velmorra.Game.Player.Item>() != null);
         Assert.False(again.Host.Log.Contains("Setan jadi jinak"), "the load tamed her out loud");
     }
+
+    [Fact]
+    public void A_continued_level_gives_back_the_item_in_hand_and_the_hint_it_had_reached()
+    {
+        using var first = Level();
+        HouseRouteTests.Take(first, "StudyKey");
+        first.Step();
+        first.Tap("PauseButton");
+        first.Tap("SaveExitButton");
+        Assert.Equal(1, first.Host.Prefs.GetInt("HasSaveGame"));
+
+        using var again = Level(first.DataDirectory, continueGame: true);
+        var key = Object(again, "StudyKey");
+        Assert.Same(key, again.Player.inventory.CurrentItem);
+        Assert.True(key.Transform.IsChildOf(again.Player.Transform), "the key is in the hand, not where the hand was");
+
+        // The hint button tells where the night had got to.
+        again.Tap("HintButton");
+        Assert.Equal("The study upstairs is locked.", Object(again, "HintText").GetComponent<Velmorra.Engine.UI.TextLabel>()!.Text);
+    }
 }

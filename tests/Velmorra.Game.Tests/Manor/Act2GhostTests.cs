@@ -162,11 +162,11 @@ public sealed class Act2GhostTests
         }
 
         Assert.Equal("Prey Hunted: 3 / 3", Flow.preyAmountText.Text);
-        rig.RunUntil(() => rig.Host.Find("GameWinPanel") is { ActiveInHierarchy: true }, 5, "the win panel");
-        Assert.True(rig.Host.Find("GhostModeEnding")!.ActiveInHierarchy);
+        // The ending first, then the panel.
+        rig.RunUntil(() => rig.Host.Find("GhostModeEnding") is { ActiveInHierarchy: true }, 5, "the ending");
         Assert.True(rig.Profile.VoziriduzuMoney > money);
         Assert.Equal(2, rig.Profile.Act2_Ghost_Mode_Progress);
-        rig.Run(6.5);
+        rig.RunUntil(() => rig.Host.Find("GameWinPanel") is { ActiveInHierarchy: true }, 8, "the win panel");
         rig.Tap("WinExitButton");
         Assert.Equal("LoadScene", rig.Host.Scenes.ActiveScene.Name);
         Assert.Equal("MainMenu", rig.Host.Prefs.GetString("SceneName"));

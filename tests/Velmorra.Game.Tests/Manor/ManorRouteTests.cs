@@ -9,7 +9,8 @@ namespace Velmorra.Game.Tests.Manor;
 
 /// <summary>
 /// Ostrel Manor's way out, walked with the player's own ray and buttons: every item taken where
-/// the randomizer put it, every door and padlock opened in order, out through the great door.
+/// the randomizer put it, every door and padlock opened in order, out through the great door;
+/// the hint box after each item says where the next one lies.
 /// </summary>
 public class ManorRouteTests
 {
@@ -36,12 +37,22 @@ public class ManorRouteTests
         rig.Step(10);
     }
 
-    // Seeds that put the cellar key by the flooded corner, on the crates and on the barrel, and the
-    // crowbar on the attic's crate and on its floor.
+    /// <summary>The hint box as the "?" button opens it; closed again after.</summary>
+    private static string HintShown(LevelRig rig)
+    {
+        rig.Tap("HintButton");
+        Assert.True(rig.Object("HintBox").ActiveSelf);
+        var text = rig.Object("HintText").GetComponent<TextLabel>()!.Text;
+        rig.Tap("HintButton");
+        return text;
+    }
+
+    // Seeds that put the cellar key on the barrel (1), by the flooded corner (4) and on the crate (5),
+    // and the crowbar on the attic's floor (1, 5) and on its crate (4).
     [Theory]
     [InlineData(1)]
-    [InlineData(2)]
     [InlineData(4)]
+    [InlineData(5)]
     public void The_cellar_key_three_padlocks_and_the_altar_key_open_the_way_out(int seed)
     {
         using var rig = FreePlayer(seed: seed);
@@ -54,6 +65,7 @@ public class ManorRouteTests
         Assert.True(key.Transform.Position.Y < -1f, $"the cellar key lies at {key.Transform.Position}, not in the cellar");
         hand.Take("CellarKey");
         Assert.Equal(1, rig.Flow.currentHintIndex);
+        Assert.Contains("library", HintShown(rig));
         var library = hand.Get<Door>("LibraryDoor");
         Assert.True(library.locked);
         hand.Use(new Vector3(9.0f, 0, 6.5f), new Vector3(8.0f, 1.0f, 6.5f), hand.DoorFace("LibraryDoor", 1));
@@ -70,6 +82,7 @@ public class ManorRouteTests
         var last = hand.Get<Lock>("ChancelKeyLock");
         Assert.Equal(3, chancel.locksCount);
         hand.Take("boltCutter");
+        Assert.Contains("attic", HintShown(rig));
         var cutAt = cut.Transform.Position;
         hand.Use(new Vector3(19.6f, 0, cutAt.Z), cutAt + new Vector3(0, 0.02f, 0), cut.GameObject);
         Assert.True(cut.isOpen);
@@ -85,6 +98,7 @@ public class ManorRouteTests
         // The crowbar, up the attic stair (wherever it lies there), pries the second padlock off.
         Assert.True(hand.Object("crowbar").Transform.Position.Y > 3.5f);
         hand.Take("crowbar");
+        Assert.Contains("library puzzle", HintShown(rig));
         var pryAt = pry.Transform.Position;
         hand.Use(new Vector3(19.6f, 0, pryAt.Z), pryAt + new Vector3(0, 0.02f, 0), pry.GameObject);
         Assert.True(pry.isOpen);
@@ -101,6 +115,7 @@ public class ManorRouteTests
         Assert.True(rig.Host.FindFirst<Puzzle>()!.activated);
         rig.Run(1.0);
         hand.Take("SmallKey");
+        Assert.Contains("altar", HintShown(rig));
         Assert.Equal(4, inventory.CurrentItemID);
         var lastAt = last.Transform.Position;
         hand.Use(new Vector3(19.6f, 0, lastAt.Z), lastAt + new Vector3(0, 0.02f, 0), last.GameObject);
