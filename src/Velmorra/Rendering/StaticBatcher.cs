@@ -126,9 +126,12 @@ internal sealed class StaticBatcher : IDisposable
                 transform = Matrix4x4.CreateScale(MathF.Sign(scale.X), MathF.Sign(scale.Y), MathF.Sign(scale.Z)) * transform;
             }
 
+            // A gloss from 0 to 1 rides in the vertex alpha (the shader scales its own by it), so
+            // pieces that differ only in gloss share a draw.
+            var glossInVertex = m.Gloss is >= 0f and <= 1f;
             world.Clear();
-            world.Append(local, transform, m.Color);
-            var surface = new SurfaceKey(r.GameObject.Layer, m.Texture, m.Emission, m.Gloss);
+            world.Append(local, transform, m.Color with { A = glossInVertex ? m.Gloss : 1f });
+            var surface = new SurfaceKey(r.GameObject.Layer, m.Texture, m.Emission, glossInVertex ? 1f : m.Gloss);
             var occludes = Occludes(r.Size * scale);
             // Each triangle goes to the cell of its centre, the same corners to both kinds of batch:
             // the prepass and the colour pass must meet on exactly the same depths.
