@@ -60,6 +60,8 @@ internal sealed class SceneRenderer : IDisposable
         var width = target.Texture.Width;
         var height = target.Texture.Height;
         _stats.Clear();
+        _meshes.NextFrame();
+        _textures.UseAnisotropy(quality.Anisotropy);
 
         var registry = host.GetSystem<RenderRegistry>();
         Raylib.BeginTextureMode(target);
