@@ -138,7 +138,8 @@ public partial class GameplayManager : LevelFlowController<GameplayManager>
             }
 
             // The cutscene draws over the panel and its end would set time running below it.
-            _pauseWhenCutsceneEnds = true;
+            // A second press takes the first back, as it would unpause.
+            _pauseWhenCutsceneEnds = !_pauseWhenCutsceneEnds;
             return;
         }
 
