@@ -694,9 +694,9 @@ S.append(obj('cellarKey', prefab='KeyItem', name='CellarKey', parent='items', po
 S.append(obj('boltCutter', prefab='BoltCutter', parent='items', pos=[5.0, 0.81, 4.0], euler=[0, 70, 0], comps=[
     {'type': 'Item', 'itemID': 2, 'isProgressiveItem': 2}, {'type': 'ObjectSaveID', 'objectID': 121, 'objectType': 'item'}]))
 S.append(obj('crowbar', prefab='Crowbar', parent='items', pos=spots['atticFloorSpot'], euler=[0, 20, 90], comps=[
-    {'type': 'Item', 'itemID': 3, 'isProgressiveItem': 3}, {'type': 'ObjectSaveID', 'objectID': 122, 'objectType': 'item'}]))
+    {'type': 'Item', 'itemID': 3, 'isProgressiveItem': 4}, {'type': 'ObjectSaveID', 'objectID': 122, 'objectType': 'item'}]))
 S.append(obj('smallKey', prefab='KeyItem', name='SmallKey', parent='keepsakeBox', pos=[0, 0.04, 0], euler=[90, 0, 0], scale=[0.8, 0.8, 0.8], comps=[
-    {'type': 'Item', 'itemID': 4, 'itemName': 'Small key', 'isProgressiveItem': 4}, {'type': 'ObjectSaveID', 'objectID': 123, 'objectType': 'item'}]))
+    {'type': 'Item', 'itemID': 4, 'itemName': 'Small key', 'isProgressiveItem': 3}, {'type': 'ObjectSaveID', 'objectID': 123, 'objectType': 'item'}]))
 S.append(obj('altarKey', prefab='KeyItem', name='AltarKey', parent='items', pos=[22.95, 1.03, 5.45], euler=[90, -20, 0], scale=[1.3, 1.3, 1.3], comps=[
     {'type': 'MeshRenderer', 'Material': GOLD}, {'type': 'Item', 'itemID': 5, 'itemName': 'Altar key', 'isProgressiveItem': 5}, {'type': 'ObjectSaveID', 'objectID': 124, 'objectType': 'item'}],
     overrides={'bow': {'components': [{'type': 'MeshRenderer', 'Material': GOLD}]}, 'bit': {'components': [{'type': 'MeshRenderer', 'Material': GOLD}]}}))
@@ -746,12 +746,15 @@ for i in ['audioGroup', 'bgm', 'danger', 'randomSfx']:
 S.append(cm('---- The level\'s flow; the save keeper first (its start step puts the lives back before the flow shows them).'))
 flow = by_id(a1, 'gameplay')
 nm = flow['components'][1]
-# Each hint says where the next thing lies; the crowbar's stands alone, as the attic can be reached first.
+# Each hint says where the next thing lies. The hint only moves on to the highest one an item reaches,
+# and the crowbar (the attic is open from the start) and the small key (next to the bolt cutter) come in
+# any order: so the small key's hint still names the attic, and the crowbar's, reached last of the three
+# or first of all, names the chancel door and the puzzle.
 nm['allHints'] = ['Find a way out of the manor. The cellar stair is in the kitchen.',
                   'The cellar key opens the library door, off the great hall.',
                   'Three padlocks hold the chancel door in the chapel. A crowbar lies up in the attic.',
+                  'The small key fits a padlock on the chancel door. A crowbar lies up in the attic.',
                   'The crowbar pries a padlock off the chancel door. The library puzzle hides a key.',
-                  'The small key opens the last padlock. The altar key lies beyond.',
                   'The altar key opens the great door. Run.']
 nm['gameOverPanel'] = '@gameOverSequence.gameOverPanel'
 nm['gameOverPaidText'] = '@gameOverSequence.gameOverPaid/TextLabel'
