@@ -681,10 +681,11 @@ S.append(obj('keepsakeBox', prefab='KeepsakeBox', parent='secret', pos=[2.0, 0.7
 
 S.append(cm('---- Items of the route. Multi-spot items are placed by the randomizer at start.'))
 S.append(obj('itemSpots', name='ItemSpots'))
+# The attic crate spot sits a little west, so the crowbar clears the lamp at the crates' join.
 # The crate spot is the lone crate by the boiler room's south wall: the stacked pair's top is at eye height,
 # where a key lying flat cannot be seen.
 spots = {'barrelSpot': [15.3, -2.035, 12.35], 'crateSpot': [18.7, -2.285, 10.5], 'floodSpot': [10.9, -2.985, 15.6],
-         'atticFloorSpot': [14.3, 3.615, 16.9], 'atticCrateSpot': [3.0, 4.315, 10.5]}
+         'atticFloorSpot': [14.3, 3.615, 16.9], 'atticCrateSpot': [2.95, 4.315, 10.5]}
 for k, v in spots.items():
     S.append(obj(k, name=k[0].upper() + k[1:], parent='itemSpots', pos=v))
 S.append(obj('items', name='Items'))
