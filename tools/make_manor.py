@@ -300,12 +300,16 @@ prefabs['HideChest'] = hide_std('chest', 'Chest', 'Lid', ([0, 0.52, 0], 0), ([0,
     '// A chest to hide in (standard mode): inside it the player looks out over its +z front, leaves\n// there, and the ghost opens it from there. Leave 1.1 of open floor in front of it.')
 
 # --- hiding places, ghost mode (the prey's HumanHidePlace) ---------------------------------------
-prefabs['PreyBed'] = ('// A double bed the prey hides under (ghost mode): the body lies pitched flat under the frame.', [
+# She lies flat on the mattress under heaped covers: drawn only (no collider), so the ghost's reach
+# goes through them to her, and every bed looks the same whether she is in it or not.
+prefabs['PreyBed'] = ('// A double bed the prey hides in (ghost mode): the body lies flat under the heaped covers.', [
     {'id': 'place', 'prefab': 'Bed', 'components': [boxcol([1.5, 0.7, 2.0], [0, 0.35, 0]), {'type': 'HumanHidePlace', 'hidePlace': '@in', 'closeAnims': []}]},
-    obj('in', name='Inside', parent='place', pos=[0, 0.89, -0.5], euler=[-90, 0, 0])])
-prefabs['PreyCot'] = ('// A narrow cot the prey hides under (ghost mode).', [
+    obj('in', name='Inside', parent='place', pos=[0, 0.89, -0.5], euler=[-90, 0, 0]),
+    obj('heap', name='HeapedCovers', parent='place', pos=[0, 0.885, 0.07], comps=[mesh([1.5, 0.45, 1.26], '#5c1c1e', 'Fabric', 2.5, shape='RoundedBox')])])
+prefabs['PreyCot'] = ('// A narrow cot the prey hides in (ghost mode), under its heaped covers.', [
     {'id': 'place', 'prefab': 'SmallBed', 'components': [boxcol([1.5, 0.5, 2.0], [0, 0.25, 0]), {'type': 'HumanHidePlace', 'hidePlace': '@in', 'closeAnims': []}]},
-    obj('in', name='Inside', parent='place', pos=[0, 0.66, -0.6], euler=[-90, 0, 0])])
+    obj('in', name='Inside', parent='place', pos=[0, 0.66, -0.6], euler=[-90, 0, 0]),
+    obj('heap', name='HeapedCovers', parent='place', pos=[0, 0.67, -0.03], comps=[mesh([0.84, 0.42, 1.18], '#4a5a6e', 'Fabric', 3, shape='RoundedBox')])])
 prefabs['PreyChest'] = ('// A chest the prey hides in (ghost mode): only its floor is solid, so the ray reaches the prey once\n// the ghost has lifted the lid (the board carries the call); the lid shuts itself when the prey comes.', [
     {'id': 'place', 'prefab': 'Chest', 'components': [boxcol([1.0, 0.06, 0.52], [0, 0.03, 0]),
         {'type': 'HumanHidePlace', 'hidePlace': '@in', 'closeAnims': [{'closeAnimName': 'ChestLidClose', 'animation': '@Lid/ClipPlayer'}]}],
@@ -472,7 +476,10 @@ add(obj('hatchDoor', prefab='Door', name='AtticHatch', parent='doors', pos=[1.4,
 add(obj('greatDoor', prefab='Door', name='GreatDoor', parent='doors', pos=[12.0, 0, 0], scale=[1.25, 1.2, 1],
         overrides={'sideA': {'layer': 9}, 'sideB': {'layer': 9}, 'leaf': {'components': [{'type': 'MeshRenderer', 'Material': {'Color': '#3a2616', 'Texture': 'Wood', 'Tiling': 1.2, 'Gloss': 0.2}}]}}))
 
-add(cm('---- Furniture and lamps (left out of the walking mesh).'))
+add(cm('---- Furniture and lamps (left out of the walking mesh, but for the pieces standing in her ways).'))
+# The tables (the hall's, its console, the kitchen's and its chairs) on her ways across the hall and the kitchen go into
+# the walking mesh as obstacles: left out, her path ran straight through the great hall's table.
+NAV_IN = {'type': 'NavigationStatic'}
 add(obj('furniture', name='Furniture', parent='manor', comps=[{'type': 'NavigationStatic', 'Include': False}]))
 F = 'furniture'
 add(cm('Library: tall shelves along the walls and two free-standing rows, a reading table, the desk, a lamp.'))
@@ -500,9 +507,9 @@ add(obj('hallChandelier', prefab='Chandelier', parent=F, pos=[12, 5.0, 5.0]),
     # The candles stand along the table's middle and its collider reaches 0.25 beyond its long sides:
     # whoever walks into it stops with the candles whole in a level view, not cut by its lower edge.
     obj('hallTable', prefab='Table', name='HallTable', parent=F, pos=[10.0, 0, 5.0], euler=[0, 90, 0], scale=[2.2, 1, 1.1],
-        comps=[{'type': 'BoxCollider', 'Size': [1.2, 0.78, 1.2545]}]),
+        comps=[{'type': 'BoxCollider', 'Size': [1.2, 0.78, 1.2545]}, NAV_IN]),
     obj('hallCandelabra', prefab='Candelabra', parent=F, pos=[10.0, 0.78, 5.0], euler=[0, 90, 0]),
-    obj('hallConsole', prefab='Table', name='HallConsole', parent=F, pos=[15.6, 0, 8.0], euler=[0, 90, 0], scale=[1.0, 1, 0.5]),
+    obj('hallConsole', prefab='Table', name='HallConsole', parent=F, pos=[15.6, 0, 8.0], euler=[0, 90, 0], scale=[1.0, 1, 0.5], comps=[NAV_IN]),
     obj('portrait', prefab='Painting', name='Portrait', parent=F, pos=[15.88, 2.2, 2.0], euler=[0, -90, 0], scale=[1.3, 1.3, 1]),
     obj('hallPainting', prefab='Painting', parent=F, pos=[8.12, 2.0, 2.5], euler=[0, 90, 0]),
     obj('hallClock', prefab='GrandfatherClock', parent=F, pos=[8.3, 0, 9.3], euler=[0, 90, 0]),
@@ -529,9 +536,9 @@ add(obj('kCounter0', prefab='Counter', parent=F, pos=[16.9, 0, 10.45]),
     obj('kStove', prefab='Stove', parent=F, pos=[19.5, 0, 10.45]),
     obj('kCounter2', prefab='Counter', parent=F, pos=[20.9, 0, 10.45]),
     obj('kSink', prefab='Sink', parent=F, pos=[22.2, 0, 10.36]),
-    obj('kTable', prefab='Table', name='KitchenTable', parent=F, pos=[20.0, 0, 13.6], scale=[1.5, 1, 1.1]),
-    obj('kChair0', prefab='Chair', parent=F, pos=[19.3, 0, 12.7]),
-    obj('kChair1', prefab='Chair', parent=F, pos=[20.7, 0, 14.5], euler=[0, 180, 0]),
+    obj('kTable', prefab='Table', name='KitchenTable', parent=F, pos=[20.0, 0, 13.6], scale=[1.5, 1, 1.1], comps=[NAV_IN]),
+    obj('kChair0', prefab='Chair', parent=F, pos=[19.3, 0, 12.7], comps=[NAV_IN]),
+    obj('kChair1', prefab='Chair', parent=F, pos=[20.7, 0, 14.5], euler=[0, 180, 0], comps=[NAV_IN]),
     obj('kDresser', prefab='Dresser', name='KitchenDresser', parent=F, pos=[23.6, 0, 14.6], euler=[0, -90, 0]),
     obj('kLamp', prefab='CeilingLamp', parent=F, pos=[20.0, 3.38, 13.5], overrides={'light': {'components': [{'type': 'Light', 'Intensity': 2.2, 'Flicker': 0.55, 'FlickerSpeed': 14, 'FlickerSeed': 62}]}}))
 
@@ -677,10 +684,11 @@ S.append(obj('keepsakeBox', prefab='KeepsakeBox', parent='secret', pos=[2.0, 0.7
 
 S.append(cm('---- Items of the route. Multi-spot items are placed by the randomizer at start.'))
 S.append(obj('itemSpots', name='ItemSpots'))
+# The attic crate spot sits a little west, so the crowbar clears the lamp at the crates' join.
 # The crate spot is the lone crate by the boiler room's south wall: the stacked pair's top is at eye height,
 # where a key lying flat cannot be seen.
 spots = {'barrelSpot': [15.3, -2.035, 12.35], 'crateSpot': [18.7, -2.285, 10.5], 'floodSpot': [10.9, -2.985, 15.6],
-         'atticFloorSpot': [14.3, 3.615, 16.9], 'atticCrateSpot': [3.0, 4.315, 10.5]}
+         'atticFloorSpot': [14.3, 3.615, 16.9], 'atticCrateSpot': [2.95, 4.315, 10.5]}
 for k, v in spots.items():
     S.append(obj(k, name=k[0].upper() + k[1:], parent='itemSpots', pos=v))
 S.append(obj('items', name='Items'))
@@ -690,9 +698,9 @@ S.append(obj('cellarKey', prefab='KeyItem', name='CellarKey', parent='items', po
 S.append(obj('boltCutter', prefab='BoltCutter', parent='items', pos=[5.0, 0.81, 4.0], euler=[0, 70, 0], comps=[
     {'type': 'Item', 'itemID': 2, 'isProgressiveItem': 2}, {'type': 'ObjectSaveID', 'objectID': 121, 'objectType': 'item'}]))
 S.append(obj('crowbar', prefab='Crowbar', parent='items', pos=spots['atticFloorSpot'], euler=[0, 20, 90], comps=[
-    {'type': 'Item', 'itemID': 3, 'isProgressiveItem': 3}, {'type': 'ObjectSaveID', 'objectID': 122, 'objectType': 'item'}]))
+    {'type': 'Item', 'itemID': 3, 'isProgressiveItem': 4}, {'type': 'ObjectSaveID', 'objectID': 122, 'objectType': 'item'}]))
 S.append(obj('smallKey', prefab='KeyItem', name='SmallKey', parent='keepsakeBox', pos=[0, 0.04, 0], euler=[90, 0, 0], scale=[0.8, 0.8, 0.8], comps=[
-    {'type': 'Item', 'itemID': 4, 'itemName': 'Small key', 'isProgressiveItem': 4}, {'type': 'ObjectSaveID', 'objectID': 123, 'objectType': 'item'}]))
+    {'type': 'Item', 'itemID': 4, 'itemName': 'Small key', 'isProgressiveItem': 3}, {'type': 'ObjectSaveID', 'objectID': 123, 'objectType': 'item'}]))
 S.append(obj('altarKey', prefab='KeyItem', name='AltarKey', parent='items', pos=[22.95, 1.03, 5.45], euler=[90, -20, 0], scale=[1.3, 1.3, 1.3], comps=[
     {'type': 'MeshRenderer', 'Material': GOLD}, {'type': 'Item', 'itemID': 5, 'itemName': 'Altar key', 'isProgressiveItem': 5}, {'type': 'ObjectSaveID', 'objectID': 124, 'objectType': 'item'}],
     overrides={'bow': {'components': [{'type': 'MeshRenderer', 'Material': GOLD}]}, 'bit': {'components': [{'type': 'MeshRenderer', 'Material': GOLD}]}}))
@@ -742,12 +750,15 @@ for i in ['audioGroup', 'bgm', 'danger', 'randomSfx']:
 S.append(cm('---- The level\'s flow; the save keeper first (its start step puts the lives back before the flow shows them).'))
 flow = by_id(a1, 'gameplay')
 nm = flow['components'][1]
-# Each hint says where the next thing lies; the crowbar's stands alone, as the attic can be reached first.
+# Each hint says where the next thing lies. The hint only moves on to the highest one an item reaches,
+# and the crowbar (the attic is open from the start) and the small key (next to the bolt cutter) come in
+# any order: so the small key's hint still names the attic, and the crowbar's, reached last of the three
+# or first of all, names the chancel door and the puzzle.
 nm['allHints'] = ['Find a way out of the manor. The cellar stair is in the kitchen.',
                   'The cellar key opens the library door, off the great hall.',
                   'Three padlocks hold the chancel door in the chapel. A crowbar lies up in the attic.',
+                  'The small key fits a padlock on the chancel door. A crowbar lies up in the attic.',
                   'The crowbar pries a padlock off the chancel door. The library puzzle hides a key.',
-                  'The small key opens the last padlock. The altar key lies beyond.',
                   'The altar key opens the great door. Run.']
 nm['gameOverPanel'] = '@gameOverSequence.gameOverPanel'
 nm['gameOverPaidText'] = '@gameOverSequence.gameOverPaid/TextLabel'

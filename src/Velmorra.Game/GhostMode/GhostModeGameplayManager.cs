@@ -181,8 +181,6 @@ public partial class GhostModeGameplayManager : LevelFlowController<GhostModeGam
 
     public void GameOver()
     {
-        Host.Prefs.SetInt(PreferenceKeys.HasSaveGame, 0);
-
         // Started once; and a won level has had its ending.
         if (_gameOverStarted || _won)
         {
@@ -258,13 +256,13 @@ public partial class GhostModeGameplayManager : LevelFlowController<GhostModeGam
         {
             Profile?.IncreaseLevelProgress();
         }
-
-        Host.Prefs.SetInt(PreferenceKeys.HasSaveGame, 0);
     }
 
+    // A hunt has no save of its own: however it ends, the house's saved night (the menu's "HasSaveGame")
+    // is left as it was, so playing the ghost never takes away the player's Continue.
     public void MainMenuExit(int saveGame)
     {
-        if (!LevelFlowCore.MayLeave(saveGame, pausePanel) || !LevelFlowCore.StoreSaveChoice(Host, saveGame))
+        if (!LevelFlowCore.IsSaveChoice(saveGame))
         {
             return;
         }

@@ -138,7 +138,8 @@ public partial class GameplayManager : LevelFlowController<GameplayManager>
             }
 
             // The cutscene draws over the panel and its end would set time running below it.
-            _pauseWhenCutsceneEnds = true;
+            // A second press takes the first back, as it would unpause.
+            _pauseWhenCutsceneEnds = !_pauseWhenCutsceneEnds;
             return;
         }
 
@@ -221,7 +222,19 @@ public partial class GameplayManager : LevelFlowController<GameplayManager>
         {
             label.Text = lifeCount.ToString(CultureInfo.InvariantCulture);
         }
+
+        // The line under the number: "lives left", but one life is "1 life left" (Nightmare's only one, the last of any night).
+        if (lifesCountScreen.Transform.ChildCount > 1 && lifesCountScreen.Transform.GetChild(1).GameObject.GetComponent<TextLabel>() is { } caption)
+        {
+            _livesCaption ??= caption.Text;
+            caption.Text = lifeCount == 1 ? OneLifeLeft : _livesCaption;
+        }
     }
+
+    private const string OneLifeLeft = "life left";
+
+    // The scene's own wording for more than one life.
+    private string? _livesCaption;
 
     public void GameOver()
     {

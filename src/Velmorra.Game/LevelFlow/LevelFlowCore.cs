@@ -108,7 +108,7 @@ internal static class LevelFlowCore
     /// <summary>"Save and exit" (1) or "exit" (0) stores whether the level can be continued; any other value is refused.</summary>
     public static bool StoreSaveChoice(EngineHost host, int saveGame)
     {
-        if (saveGame is not (0 or 1))
+        if (!IsSaveChoice(saveGame))
         {
             return false;
         }
@@ -116,6 +116,9 @@ internal static class LevelFlowCore
         host.Prefs.SetInt(PreferenceKeys.HasSaveGame, saveGame);
         return true;
     }
+
+    /// <summary>An exit's argument: 1 "save and exit", 0 "exit"; any other value leaves nothing.</summary>
+    public static bool IsSaveChoice(int saveGame) => saveGame is 0 or 1;
 
     /// <summary>
     /// False while the open pause panel's guard holds a "Main menu" back to warn that the saved

@@ -8,6 +8,7 @@ namespace Velmorra.Game.LevelFlow;
 /// The pause panel's "Main menu" while a saved night waits in the menu: leaving this way forgets
 /// it (only "Save and exit" keeps one), so the first press says so on this label and the second
 /// one leaves. With no saved night the press leaves at once. Closing the panel takes it back.
+/// Only the house's flow asks it; a ghost hunt leaves the saved night alone, so its panel never warns.
 /// </summary>
 public sealed class PauseExitGuard : Behaviour
 {

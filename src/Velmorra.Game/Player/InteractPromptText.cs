@@ -17,6 +17,7 @@ public static class InteractPromptText
     public const string Unlock = "Unlock";
     public const string Use = "Use";
     public const string Slide = "Slide";
+    public const string KnockOver = "Knock over";
     public const string CutPadlock = "Cut the padlock";
     public const string PryPadlock = "Pry the padlock off";
     public const string OpenPadlock = "Open the padlock";
@@ -43,6 +44,12 @@ public static class InteractPromptText
             if (target.GetComponent<PuzzleBlock>() is { } block)
             {
                 return block.puzzle != null && block.puzzle.CanSlide(block) ? Slide : null;
+            }
+
+            // A vase or a bottle: the press is what sends it down with a clatter that calls her.
+            if (target.GetComponent<Knockable>() != null)
+            {
+                return KnockOver;
             }
 
             var place = target.GetComponent<HidePlace>();

@@ -8,6 +8,9 @@ namespace Velmorra.Game.Player;
 /// <summary>The one-item hand: takes an item to an anchor in front of the camera, uses it up, drops it into the world.</summary>
 public sealed class Inventory : Behaviour
 {
+    /// <summary>How far a dropped item stays from the wall in front of the player.</summary>
+    private const float DropClearance = 0.3f;
+
     public Transform[] handsPos = [];
     public ItemsDatabase database = null!;
     public int CurrentItemID = -1;
@@ -82,9 +85,37 @@ public sealed class Inventory : Behaviour
         item.Layer = itemLayerID;
         CurrentItemID = -1;
         item.Transform.SetParent(null, worldPositionStays: true);
+        KeepOnPlayersSide(item);
         SetKinematic(item, false);
         ShowDropButton(false);
         CurrentItem = null;
+    }
+
+    /// <summary>
+    /// The hand reaches half a metre ahead of the eye: standing against a wall or a shut door, a
+    /// dropped item (by hand or by her catch) would start on its far side and fall into a room that
+    /// may be locked, taking the way out with it. It is brought back to the player's side.
+    /// </summary>
+    private void KeepOnPlayersSide(GameObject item)
+    {
+        if (GetComponent<PlayerController>() is not { cameraTransform: { } head } player)
+        {
+            return;
+        }
+
+        var eye = head.Position;
+        var toItem = item.Transform.Position - eye;
+        var reach = toItem.Length();
+        if (reach < 1e-4f)
+        {
+            return;
+        }
+
+        var along = toItem / reach;
+        if (PhysicsWorld.For(Host).Raycast(eye, along, out var hit, reach + DropClearance, player.obstacleLayers))
+        {
+            item.Transform.Position = eye + (along * MathF.Max(0f, hit.Distance - DropClearance));
+        }
     }
 
     public int GetDatabaseID(int id)

@@ -194,11 +194,25 @@ public sealed class PlayerController : FirstPersonController
             case 3:
                 gameplayManager.PlayerCaught();
                 cameraAnimation.Play(camHitName);
-                gameplayManager.inventory.DropItem();
+                DropOutsideHidePlace();
                 locked = true;
                 Stand();
                 gameplayManager.StartCoroutine(gameplayManager.WaitKillAnim(4f));
                 break;
+        }
+    }
+
+    // Caught in a bed or a chest: what he held would fall where the hand was, inside the furniture,
+    // out of any reach (the study key under the master bed is the way out). It lands where he
+    // would have come out instead.
+    private void DropOutsideHidePlace()
+    {
+        var inventory = gameplayManager.inventory;
+        var item = inventory.CurrentItem;
+        inventory.DropItem();
+        if (item != null && hidePlace != null)
+        {
+            item.Transform.Position = hidePlace.outPlace.Position;
         }
     }
 

@@ -39,7 +39,7 @@ internal static class FurnitureShapes
     {
         var hy = size.Y * 0.5f;
         Vector2[] profile = [new(0f, -hy), new(1f, -hy), new(0f, hy)];
-        ShapeKit.Lathe(m, profile, new Vector2(size.X, size.Z) * 0.5f, Segments(detail), tiling, Color.White);
+        ShapeKit.Lathe(m, profile, new Vector2(size.X, size.Z) * 0.5f, Segments(detail, size), tiling, Color.White);
     }
 
     public static void Vase(MeshData m, Vector3 size, float tiling, int detail)
@@ -83,6 +83,17 @@ internal static class FurnitureShapes
 
     internal static int Segments(int detail) => Math.Max(8, detail);
 
+    /// <summary>
+    /// Sides for a round piece of this size: a thin leg or a knob reads as round with few (its
+    /// normals are smooth), and the many small turned parts of a room were most of its triangles.
+    /// </summary>
+    internal static int Segments(int detail, Vector3 size)
+    {
+        var radius = MathF.Max(size.X, size.Z) * 0.5f;
+        var most = radius < 0.04f ? 8 : radius < 0.1f ? 12 : int.MaxValue;
+        return Math.Min(Segments(detail), most);
+    }
+
     private static void Turned(MeshData m, (float R, float Y)[] shape, Vector3 size, float tiling, int detail)
     {
         var profile = new Vector2[shape.Length];
@@ -91,6 +102,6 @@ internal static class FurnitureShapes
             profile[i] = new Vector2(shape[i].R, (shape[i].Y - 0.5f) * size.Y);
         }
 
-        ShapeKit.Lathe(m, profile, new Vector2(size.X, size.Z) * 0.5f, Segments(detail), tiling, Color.White);
+        ShapeKit.Lathe(m, profile, new Vector2(size.X, size.Z) * 0.5f, Segments(detail, size), tiling, Color.White);
     }
 }

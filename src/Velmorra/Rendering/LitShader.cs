@@ -123,7 +123,9 @@ internal sealed class LitShader : IDisposable
             vec3 v = toEye / max(dist, 1e-4);
             vec3 diffuse = ambient;
             vec3 spec = vec3(0.0);
-            float shininess = (8.0 + gloss * 56.0) * mix(0.3, 1.0, detail);
+            // Level geometry carries its gloss in the vertex alpha (its uniform is 1); moving objects the other way round.
+            float shine = gloss * fragColor.a;
+            float shininess = (8.0 + shine * 56.0) * mix(0.3, 1.0, detail);
             for (int i = 0; i < spotCount; i++)
             {
                 vec3 l = spotPosRange[i].xyz - fragPosition;
@@ -166,7 +168,7 @@ internal sealed class LitShader : IDisposable
             }
 
             float edge = 1.0 - max(dot(normalize(fragNormal), v), 0.0);
-            vec3 color = albedo * diffuse + spec * (gloss * mix(0.5, 1.0, detail)) + emission + rim * fragColor.rgb * (edge * edge * edge);
+            vec3 color = albedo * diffuse + spec * (shine * mix(0.5, 1.0, detail)) + emission + rim * fragColor.rgb * (edge * edge * edge);
             float fd = fogDensity * dist;
             float fog = exp(-fd * fd);
             finalColor = vec4(mix(fogColor, color, fog) + haze * (0.5 * scatter * (1.0 - fog * 0.5)), 1.0);

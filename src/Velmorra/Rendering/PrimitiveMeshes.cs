@@ -199,8 +199,8 @@ internal static class PrimitiveMeshes
 
     private static void AddSphere(MeshData m, Vector3 size, float tiling, int detail)
     {
-        var rings = Math.Max(6, detail * 3 / 4);
-        var segments = Math.Max(8, detail);
+        var segments = FurnitureShapes.Segments(detail, size);
+        var rings = Math.Max(6, segments * 3 / 4);
         var r = size * 0.5f;
         var circumference = MathF.PI * (r.X + r.Z);
         var height = MathF.PI * r.Y;
@@ -223,7 +223,7 @@ internal static class PrimitiveMeshes
 
     private static void AddCylinder(MeshData m, Vector3 size, float tiling, int detail)
     {
-        var segments = Math.Max(8, detail);
+        var segments = FurnitureShapes.Segments(detail, size);
         var rx = size.X * 0.5f;
         var rz = size.Z * 0.5f;
         var hy = size.Y * 0.5f;

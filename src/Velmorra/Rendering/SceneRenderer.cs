@@ -8,7 +8,7 @@ namespace Velmorra.Rendering;
 
 /// <summary>
 /// Draws the scene's cameras into a render texture at the quality's render scale, then hands it to the
-/// post pass. The fast path lays down depth first (so each pixel is shaded once), binds to each draw
+/// post pass. The fast path lays down the big occluders' depth first (so most pixels are shaded once), binds to each draw
 /// only the lights that reach it and draws by material; the plain path shades every light of the view
 /// on every pixel and is kept to check the fast one against.
 /// </summary>
@@ -60,6 +60,8 @@ internal sealed class SceneRenderer : IDisposable
         var width = target.Texture.Width;
         var height = target.Texture.Height;
         _stats.Clear();
+        _meshes.NextFrame();
+        _textures.UseAnisotropy(quality.Anisotropy);
 
         var registry = host.GetSystem<RenderRegistry>();
         Raylib.BeginTextureMode(target);
@@ -177,14 +179,13 @@ internal sealed class SceneRenderer : IDisposable
         }
         else
         {
+            // The big occluders only; the rest writes its own depth as it is coloured (the test is
+            // less-or-equal, so the prepass's own faces still pass on their equal depths).
             DepthPrepass(camera, frustum);
-            // Depth is final: the colour pass only tests against it.
-            Rlgl.DisableDepthMask();
         }
 
         DrawStatic(eye, quality, plain, scatter > 0f);
         DrawDynamic(eye, quality, plain, scatter > 0f);
-        Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
     }
 
@@ -283,13 +284,6 @@ internal sealed class SceneRenderer : IDisposable
             var b = batches[_depthOrder[k].Index];
             Raylib.DrawMesh(b.Mesh, material, Matrix4x4.Identity);
             _stats.CountDraw(b.Mesh.TriangleCount, 0, lit: false);
-        }
-
-        for (var k = 0; k < _dynamics.Count; k++)
-        {
-            var d = _dynamics[k];
-            DrawMirrorable(d, material);
-            _stats.CountDraw(d.Mesh.TriangleCount, 0, lit: false);
         }
 
         Rlgl.DrawRenderBatchActive();

@@ -8,13 +8,16 @@ namespace Velmorra.Rendering;
 /// <summary>
 /// Merges static mesh renderers into few meshes. Colour batches hold one surface kind in one small
 /// cell of the level (faces are cut to the cell), so each draw gets only the lights that reach its
-/// cell; depth batches hold everything of a layer in a large cell, positions only, for the prepass.
+/// cell; depth batches hold the big pieces of a layer in a large cell, positions only, for the prepass.
 /// Rebuilds when any static renderer appears, goes, moves, hides or changes its material.
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
     /// <summary>Edge of a depth cell in metres (x and z): the prepass pays per draw, not per light.</summary>
     public const float DepthCellSize = 8f;
+
+    /// <summary>Metres both larger sides of a piece must reach for it to go into the depth prepass.</summary>
+    public const float OccluderSize = 0.8f;
 
     /// <summary>Metres a level box grows by, over its whole extent, to close its joins.</summary>
     public const float JoinOverlap = 0.004f;
@@ -123,17 +126,24 @@ internal sealed class StaticBatcher : IDisposable
                 transform = Matrix4x4.CreateScale(MathF.Sign(scale.X), MathF.Sign(scale.Y), MathF.Sign(scale.Z)) * transform;
             }
 
+            // A gloss from 0 to 1 rides in the vertex alpha (the shader scales its own by it), so
+            // pieces that differ only in gloss share a draw.
+            var glossInVertex = m.Gloss is >= 0f and <= 1f;
             world.Clear();
-            world.Append(local, transform, m.Color);
-            var surface = new SurfaceKey(r.GameObject.Layer, m.Texture, m.Emission, m.Gloss);
+            world.Append(local, transform, m.Color with { A = glossInVertex ? m.Gloss : 1f });
+            var surface = new SurfaceKey(r.GameObject.Layer, m.Texture, m.Emission, glossInVertex ? 1f : m.Gloss);
+            var occludes = Occludes(r.Size * scale);
             // Each triangle goes to the cell of its centre, the same corners to both kinds of batch:
             // the prepass and the colour pass must meet on exactly the same depths.
             for (var i = 0; i < world.TriangleCount; i++)
             {
                 var centre = world.Centroid(i);
                 Target(groups, (surface, Cell(centre, cellSize))).AppendTriangle(world, i);
-                var coarse = Cell(centre, DepthCellSize);
-                Target(depthGroups, (surface.Layer, coarse.Item1, coarse.Item3)).AppendTriangle(world, i);
+                if (occludes)
+                {
+                    var coarse = Cell(centre, DepthCellSize);
+                    Target(depthGroups, (surface.Layer, coarse.Item1, coarse.Item3)).AppendTriangle(world, i);
+                }
             }
         }
 
@@ -212,6 +222,20 @@ internal sealed class StaticBatcher : IDisposable
             var m = r.Material;
             return new Snapshot(r, r.IsActiveAndEnabled, t.Position, t.Rotation, t.LossyScale, r.Shape, r.Size, m.Color, m.Texture, m.Tiling, m.Emission, m.Gloss, r.GameObject.Layer);
         }
+    }
+
+    /// <summary>
+    /// Whether a piece goes into the depth prepass: walls, floors, doors and the big boards of furniture
+    /// hide enough to be worth drawing twice; the many small parts (legs, knobs, books, bevels) were most
+    /// of the prepass's triangles and hide little, so they write their own depth in the colour pass.
+    /// </summary>
+    internal static bool Occludes(Vector3 size)
+    {
+        var a = Vector3.Abs(size);
+        var largest = MathF.Max(a.X, MathF.Max(a.Y, a.Z));
+        var smallest = MathF.Min(a.X, MathF.Min(a.Y, a.Z));
+        var middle = a.X + a.Y + a.Z - largest - smallest;
+        return middle >= OccluderSize;
     }
 
     /// <summary>

@@ -126,8 +126,9 @@ public sealed class GhostModeFlowTests
         Assert.False(room.Host.Prefs.HasKey("SceneName"));
         Assert.NotNull(GhostModeGameplayManagerAlive(room));
 
+        // A hunt has no save of its own: the house's saved night stays for the menu's Continue.
         room.Flow.MainMenuExit(0);
-        Assert.Equal(0, room.Host.Prefs.GetInt("HasSaveGame"));
+        Assert.Equal(1, room.Host.Prefs.GetInt("HasSaveGame"));
         Assert.Equal("MainMenu", room.Host.Prefs.GetString("SceneName"));
     }
 
@@ -146,6 +147,7 @@ public sealed class GhostModeFlowTests
         var money = profile.VoziriduzuMoney;
         var progress = profile.Act1_Ghost_Mode_Progress;
         Assert.Equal(1, progress);
+        room.Host.Prefs.SetInt("HasSaveGame", 1);
 
         room.Flow.GameWin();
         Assert.Equal($"Prey Hunted: 1 / {needed}", room.Get<TextLabel>("PreyText").Text);
@@ -170,7 +172,7 @@ public sealed class GhostModeFlowTests
         room.Flow.GameWinPanel();
         Assert.Equal(money + paid, profile.VoziriduzuMoney);
         Assert.Equal(progress + 1, profile.Act1_Ghost_Mode_Progress);
-        Assert.Equal(0, room.Host.Prefs.GetInt("HasSaveGame"));
+        Assert.Equal(1, room.Host.Prefs.GetInt("HasSaveGame"));
 
         // A won level no longer runs out of time.
         room.Flow.currentTimeHumanEscape = 0.01f;
@@ -188,7 +190,7 @@ public sealed class GhostModeFlowTests
         room.Host.Prefs.SetInt("HasSaveGame", 1);
 
         room.Flow.GameOver();
-        Assert.Equal(0, room.Host.Prefs.GetInt("HasSaveGame"));
+        Assert.Equal(1, room.Host.Prefs.GetInt("HasSaveGame"));
         room.Run(1);
         room.Flow.GameOver();
         room.Run(1.9);

@@ -65,6 +65,53 @@ public sealed class PreyOutOfSightTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    /// <summary>
+    /// Lying on a bed she was inside its box yet in plain view across the room: in a bed every point
+    /// of her lies within one of the bed's drawn parts (the heaped covers), so no bed gives her away.
+    /// </summary>
+    [Theory]
+    [InlineData("Act1Ghost", "0/GHOST_MODE/0")]
+    [InlineData("Act2Ghost", "1/GHOST_MODE/0")]
+    public void In_a_bed_she_lies_under_its_covers(string scene, string selection)
+    {
+        using var rig = new LevelRig(scene, selection);
+        rig.Profile.UnlockGhostMode();
+        var mover = Flow.humanHideTeleport;
+        var prey = new List<MeshRenderer>();
+        mover.human.GetComponentsInChildren(prey);
+        var faults = new List<string>();
+        foreach (var place in mover.bedHidingPlaces)
+        {
+            for (var tries = 0; mover.human.Transform.Position != place.hidePlace.Position || tries == 0; tries++)
+            {
+                Assert.True(tries < 4, $"{place.GameObject.Name}: the prey keeps moving on");
+                mover.TeleportHuman([place]);
+                mover.humanAnimator!.Play(HumanHideTeleport.LayDown);
+                rig.Run(1.5);
+            }
+
+            var parts = new List<MeshRenderer>();
+            place.GameObject.GetComponentsInChildren(parts);
+            foreach (var part in prey)
+            {
+                var bare = Surface(part).Where(p => !parts.Any(c => Covers(c, p))).ToList();
+                if (bare.Count > 0)
+                {
+                    faults.Add($"{place.GameObject.Name}: {bare.Count} points of {part.GameObject.Name} uncovered, e.g. {place.Transform.InverseTransformPoint(bare[0]):0.00}");
+                }
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static bool Covers(MeshRenderer part, Vector3 world)
+    {
+        var local = part.Transform.InverseTransformPoint(world);
+        var half = part.Size / 2;
+        return Vector3.Clamp(local, -half, half) == local;
+    }
+
     /// <summary>The box, in the place's own frame, round the furniture's drawn parts.</summary>
     private static (Vector3 Min, Vector3 Max) FurnitureBox(Transform place)
     {

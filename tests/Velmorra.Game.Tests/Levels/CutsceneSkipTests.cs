@@ -89,6 +89,29 @@ public class CutsceneSkipTests
         Assert.False(rig.Flow.pausePanel.ActiveSelf);
     }
 
+    // Pause (P, a pad's Start) over the opening waits for its end; pressed again, nothing waits.
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void Pause_pressed_over_the_opening_opens_the_panel_when_it_ends_unless_pressed_again(int presses, bool paused)
+    {
+        using var rig = new LevelRig(beforeFirstFrame: r => r.Flow.enemy.Enabled = false);
+        var opening = rig.Flow.cutsceneOpening!;
+        rig.RunUntil(() => opening.ActiveSelf, 3, "the opening");
+        for (var i = 0; i < presses; i++)
+        {
+            rig.Step(10);
+            rig.Host.Input.PressButton("Pause");
+            rig.Step();
+            rig.Host.Input.ReleaseButton("Pause");
+        }
+
+        rig.RunUntil(() => !opening.ActiveSelf, 20, "the opening's end");
+        rig.Step(2);
+        Assert.Equal(paused, rig.Flow.pause);
+        Assert.Equal(paused, rig.Flow.pausePanel.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

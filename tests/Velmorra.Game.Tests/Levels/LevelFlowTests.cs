@@ -21,6 +21,20 @@ public class LevelFlowTests
     private static string CounterText(LevelRig rig) =>
         rig.Flow.lifesCountScreen.Transform.GetChild(0).GameObject.GetComponent<TextLabel>()!.Text;
 
+    [Theory]
+    [InlineData("0/STANDARD_MODE/0", "5", "lives left")]
+    [InlineData("0/STANDARD_MODE/2", "1", "life left")]
+    public void The_lives_counter_says_life_for_one_and_lives_for_more(string selection, string number, string caption)
+    {
+        using var rig = new LevelRig(selection: selection, beforeFirstFrame: r =>
+        {
+            r.Flow.cutsceneOpening = null;
+            r.Flow.enemy.Enabled = false;
+        });
+        Assert.Equal(number, CounterText(rig));
+        Assert.Equal(caption, rig.Object("LivesCaption").GetComponent<TextLabel>()!.Text);
+    }
+
     [Fact]
     public void The_level_opens_with_the_player_held_for_three_seconds_and_the_ghost_absent()
     {

@@ -4,8 +4,9 @@ using Velmorra.Game.LevelFlow;
 namespace Velmorra.Game.Tests.Levels;
 
 /// <summary>
-/// The pause panel's "Main menu" forgets a saved night (only "Save and exit" keeps one): with a
-/// night saved, the first press says so and the second leaves; with none it leaves at once.
+/// The pause panel's "Main menu" in the house forgets a saved night (only "Save and exit" keeps
+/// one): with a night saved, the first press says so and the second leaves; with none it leaves at
+/// once. A ghost hunt has no save of its own and leaves the house's saved night alone.
 /// </summary>
 public sealed class PauseExitWarningTests
 {
@@ -21,25 +22,12 @@ public sealed class PauseExitWarningTests
         return first;
     }
 
-    private static LevelRig Then(string scene, string dir) => scene == "Act1Standard"
-        ? LevelRig.Quiet(dataDirectory: dir, continueGame: true)
-        : Ghost(scene, dir);
-
-    private static LevelRig Ghost(string scene, string dir)
+    [Fact]
+    public void With_a_saved_night_the_first_main_menu_warns_and_the_second_leaves()
     {
-        var rig = new LevelRig(scene, scene == "Act1Ghost" ? "0/GHOST_MODE/0" : "1/GHOST_MODE/0", dataDirectory: dir);
-        rig.RunUntil(() => !Game.GhostMode.GhostModeGameplayManager.Instance!.player.locked, 10, "the ghost in control");
-        return rig;
-    }
-
-    // Continued in the house, or a ghost hunt played meanwhile: either "Main menu" forgets the night.
-    [Theory]
-    [InlineData("Act1Standard")]
-    [InlineData("Act1Ghost")]
-    public void With_a_saved_night_the_first_main_menu_warns_and_the_second_leaves(string scene)
-    {
+        const string scene = "Act1Standard";
         using var saved = SavedNight();
-        using var rig = Then(scene, saved.DataDirectory);
+        using var rig = LevelRig.Quiet(dataDirectory: saved.DataDirectory, continueGame: true);
         rig.Tap("PauseButton");
         Assert.Equal(string.Empty, Warning(rig));
         rig.Tap("PauseExitButton");
@@ -67,5 +55,34 @@ public sealed class PauseExitWarningTests
         rig.Tap("PauseExitButton");
         Assert.NotEqual("Act1Standard", rig.Host.Scenes.ActiveScene.Name);
         rig.RunUntil(() => rig.Host.Scenes.ActiveScene.Name == "MainMenu", 10, "the main menu");
+    }
+
+    // Left by the pause panel, or by the game-over panel once the prey escaped.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ghost_hunt_leaves_the_house_s_saved_night_for_continue(bool escaped)
+    {
+        using var saved = SavedNight();
+        using var rig = new LevelRig("Act1Ghost", "0/GHOST_MODE/0", dataDirectory: saved.DataDirectory);
+        var flow = Game.GhostMode.GhostModeGameplayManager.Instance!;
+        rig.RunUntil(() => !flow.player.locked, 10, "the ghost in control");
+        if (escaped)
+        {
+            flow.currentTimeHumanEscape = 0.5f;
+            rig.RunUntil(() => flow.gameOverPanel.ActiveInHierarchy, 2, "the game-over panel");
+            rig.Run(3.5);
+            rig.Tap("GameOverExitButton");
+        }
+        else
+        {
+            rig.Tap("PauseButton");
+            rig.Tap("PauseExitButton");
+            Assert.NotEqual("Act1Ghost", rig.Host.Scenes.ActiveScene.Name);
+        }
+
+        rig.RunUntil(() => rig.Host.Scenes.ActiveScene.Name == "MainMenu", 10, "the main menu");
+        Assert.Equal(1, rig.Host.Prefs.GetInt("HasSaveGame"));
+        Assert.True(rig.Host.FindFirst<Game.Meta.MainMenu>()!.continueButton!.Interactable, "Continue greyed after the hunt");
     }
 }

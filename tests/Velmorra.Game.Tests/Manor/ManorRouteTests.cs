@@ -115,7 +115,7 @@ public class ManorRouteTests
         Assert.True(rig.Host.FindFirst<Puzzle>()!.activated);
         rig.Run(1.0);
         hand.Take("SmallKey");
-        Assert.Contains("altar", HintShown(rig));
+        Assert.Contains("chancel door", HintShown(rig));
         Assert.Equal(4, inventory.CurrentItemID);
         var lastAt = last.Transform.Position;
         hand.Use(new Vector3(19.6f, 0, lastAt.Z), lastAt + new Vector3(0, 0.02f, 0), last.GameObject);
@@ -153,6 +153,39 @@ public class ManorRouteTests
         Assert.Equal(progress + 1, rig.Profile.Act2_Progress);
         rig.RunUntil(() => rig.Flow.cutsceneEndingWinning!.ActiveSelf, 3, "the ending");
         rig.RunUntil(() => rig.Flow.gameWinPanel.ActiveSelf, 12, "the win panel");
+    }
+
+    // The small key can come before the bolt cutter (both lie in the library) and the crowbar before
+    // everything (the attic is open): the hint, which only moves on, must still name what is missing.
+    [Fact]
+    public void The_hints_name_the_attic_and_the_puzzle_whatever_order_the_padlock_tools_come_in()
+    {
+        using (var rig = FreePlayer())
+        {
+            var hand = new PlayerHand(rig, FloorUnder);
+            hand.Take("CellarKey");
+            hand.Use(new Vector3(9.0f, 0, 6.5f), new Vector3(8.0f, 1.0f, 6.5f), hand.DoorFace("LibraryDoor", 1));
+            hand.Press();
+            rig.Run(1.5);
+            Assert.NotNull(hand.SpotReaching(hand.Object("Block7")));
+            hand.Press();
+            rig.Run(1.0);
+            hand.Take("SmallKey");
+            Assert.Contains("attic", HintShown(rig));
+            hand.Take("boltCutter");
+            Assert.Contains("attic", HintShown(rig));
+        }
+
+        using (var rig = FreePlayer())
+        {
+            var hand = new PlayerHand(rig, FloorUnder);
+            hand.Take("crowbar");
+            var hint = HintShown(rig);
+            Assert.Contains("chancel door", hint);
+            Assert.Contains("library puzzle", hint);
+            hand.Take("CellarKey");
+            Assert.Contains("library", HintShown(rig));
+        }
     }
 
     [Fact]
