@@ -477,7 +477,7 @@ add(obj('greatDoor', prefab='Door', name='GreatDoor', parent='doors', pos=[12.0,
         overrides={'sideA': {'layer': 9}, 'sideB': {'layer': 9}, 'leaf': {'components': [{'type': 'MeshRenderer', 'Material': {'Color': '#3a2616', 'Texture': 'Wood', 'Tiling': 1.2, 'Gloss': 0.2}}]}}))
 
 add(cm('---- Furniture and lamps (left out of the walking mesh, but for the pieces standing in her ways).'))
-# The free-standing tables (and the kitchen's chairs) on her ways across the hall and the kitchen go into
+# The tables (the hall's, its console, the kitchen's and its chairs) on her ways across the hall and the kitchen go into
 # the walking mesh as obstacles: left out, her path ran straight through the great hall's table.
 NAV_IN = {'type': 'NavigationStatic'}
 add(obj('furniture', name='Furniture', parent='manor', comps=[{'type': 'NavigationStatic', 'Include': False}]))
@@ -509,7 +509,7 @@ add(obj('hallChandelier', prefab='Chandelier', parent=F, pos=[12, 5.0, 5.0]),
     obj('hallTable', prefab='Table', name='HallTable', parent=F, pos=[10.0, 0, 5.0], euler=[0, 90, 0], scale=[2.2, 1, 1.1],
         comps=[{'type': 'BoxCollider', 'Size': [1.2, 0.78, 1.2545]}, NAV_IN]),
     obj('hallCandelabra', prefab='Candelabra', parent=F, pos=[10.0, 0.78, 5.0], euler=[0, 90, 0]),
-    obj('hallConsole', prefab='Table', name='HallConsole', parent=F, pos=[15.6, 0, 8.0], euler=[0, 90, 0], scale=[1.0, 1, 0.5]),
+    obj('hallConsole', prefab='Table', name='HallConsole', parent=F, pos=[15.6, 0, 8.0], euler=[0, 90, 0], scale=[1.0, 1, 0.5], comps=[NAV_IN]),
     obj('portrait', prefab='Painting', name='Portrait', parent=F, pos=[15.88, 2.2, 2.0], euler=[0, -90, 0], scale=[1.3, 1.3, 1]),
     obj('hallPainting', prefab='Painting', parent=F, pos=[8.12, 2.0, 2.5], euler=[0, 90, 0]),
     obj('hallClock', prefab='GrandfatherClock', parent=F, pos=[8.3, 0, 9.3], euler=[0, 90, 0]),

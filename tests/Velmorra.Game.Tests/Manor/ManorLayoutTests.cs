@@ -30,10 +30,12 @@ public class ManorLayoutTests
         }
     }
 
-    // Her ways across the great hall (chapel arch to the library door) and the kitchen (its doorway to
-    // the cellar stair) ran straight through the hall table and the kitchen's table and chair.
+    // Her ways across the great hall (chapel arch to the library door, down its east wall) and the kitchen
+    // (its doorway to the cellar stair) ran straight through the hall table, the console, the kitchen's
+    // table and chair.
     [Theory]
     [InlineData("HallTable", 15.6f, 5.0f, 8.5f, 6.5f)]
+    [InlineData("HallConsole", 15.5f, 11.0f, 15.5f, 5.0f)]
     [InlineData("KitchenTable", 16.4f, 12.5f, 23.0f, 16.6f)]
     [InlineData("KitchenTable", 22.4f, 15.2f, 16.4f, 12.5f)]
     public void Her_ways_go_round_the_tables_not_through_them(string table, float x0, float z0, float x1, float z1)
