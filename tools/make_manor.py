@@ -476,7 +476,10 @@ add(obj('hatchDoor', prefab='Door', name='AtticHatch', parent='doors', pos=[1.4,
 add(obj('greatDoor', prefab='Door', name='GreatDoor', parent='doors', pos=[12.0, 0, 0], scale=[1.25, 1.2, 1],
         overrides={'sideA': {'layer': 9}, 'sideB': {'layer': 9}, 'leaf': {'components': [{'type': 'MeshRenderer', 'Material': {'Color': '#3a2616', 'Texture': 'Wood', 'Tiling': 1.2, 'Gloss': 0.2}}]}}))
 
-add(cm('---- Furniture and lamps (left out of the walking mesh).'))
+add(cm('---- Furniture and lamps (left out of the walking mesh, but for the pieces standing in her ways).'))
+# The tables (the hall's, its console, the kitchen's and its chairs) on her ways across the hall and the kitchen go into
+# the walking mesh as obstacles: left out, her path ran straight through the great hall's table.
+NAV_IN = {'type': 'NavigationStatic'}
 add(obj('furniture', name='Furniture', parent='manor', comps=[{'type': 'NavigationStatic', 'Include': False}]))
 F = 'furniture'
 add(cm('Library: tall shelves along the walls and two free-standing rows, a reading table, the desk, a lamp.'))
@@ -504,9 +507,9 @@ add(obj('hallChandelier', prefab='Chandelier', parent=F, pos=[12, 5.0, 5.0]),
     # The candles stand along the table's middle and its collider reaches 0.25 beyond its long sides:
     # whoever walks into it stops with the candles whole in a level view, not cut by its lower edge.
     obj('hallTable', prefab='Table', name='HallTable', parent=F, pos=[10.0, 0, 5.0], euler=[0, 90, 0], scale=[2.2, 1, 1.1],
-        comps=[{'type': 'BoxCollider', 'Size': [1.2, 0.78, 1.2545]}]),
+        comps=[{'type': 'BoxCollider', 'Size': [1.2, 0.78, 1.2545]}, NAV_IN]),
     obj('hallCandelabra', prefab='Candelabra', parent=F, pos=[10.0, 0.78, 5.0], euler=[0, 90, 0]),
-    obj('hallConsole', prefab='Table', name='HallConsole', parent=F, pos=[15.6, 0, 8.0], euler=[0, 90, 0], scale=[1.0, 1, 0.5]),
+    obj('hallConsole', prefab='Table', name='HallConsole', parent=F, pos=[15.6, 0, 8.0], euler=[0, 90, 0], scale=[1.0, 1, 0.5], comps=[NAV_IN]),
     obj('portrait', prefab='Painting', name='Portrait', parent=F, pos=[15.88, 2.2, 2.0], euler=[0, -90, 0], scale=[1.3, 1.3, 1]),
     obj('hallPainting', prefab='Painting', parent=F, pos=[8.12, 2.0, 2.5], euler=[0, 90, 0]),
     obj('hallClock', prefab='GrandfatherClock', parent=F, pos=[8.3, 0, 9.3], euler=[0, 90, 0]),
@@ -533,9 +536,9 @@ add(obj('kCounter0', prefab='Counter', parent=F, pos=[16.9, 0, 10.45]),
     obj('kStove', prefab='Stove', parent=F, pos=[19.5, 0, 10.45]),
     obj('kCounter2', prefab='Counter', parent=F, pos=[20.9, 0, 10.45]),
     obj('kSink', prefab='Sink', parent=F, pos=[22.2, 0, 10.36]),
-    obj('kTable', prefab='Table', name='KitchenTable', parent=F, pos=[20.0, 0, 13.6], scale=[1.5, 1, 1.1]),
-    obj('kChair0', prefab='Chair', parent=F, pos=[19.3, 0, 12.7]),
-    obj('kChair1', prefab='Chair', parent=F, pos=[20.7, 0, 14.5], euler=[0, 180, 0]),
+    obj('kTable', prefab='Table', name='KitchenTable', parent=F, pos=[20.0, 0, 13.6], scale=[1.5, 1, 1.1], comps=[NAV_IN]),
+    obj('kChair0', prefab='Chair', parent=F, pos=[19.3, 0, 12.7], comps=[NAV_IN]),
+    obj('kChair1', prefab='Chair', parent=F, pos=[20.7, 0, 14.5], euler=[0, 180, 0], comps=[NAV_IN]),
     obj('kDresser', prefab='Dresser', name='KitchenDresser', parent=F, pos=[23.6, 0, 14.6], euler=[0, -90, 0]),
     obj('kLamp', prefab='CeilingLamp', parent=F, pos=[20.0, 3.38, 13.5], overrides={'light': {'components': [{'type': 'Light', 'Intensity': 2.2, 'Flicker': 0.55, 'FlickerSpeed': 14, 'FlickerSeed': 62}]}}))
 
@@ -681,10 +684,11 @@ S.append(obj('keepsakeBox', prefab='KeepsakeBox', parent='secret', pos=[2.0, 0.7
 
 S.append(cm('---- Items of the route. Multi-spot items are placed by the randomizer at start.'))
 S.append(obj('itemSpots', name='ItemSpots'))
+# The attic crate spot sits a little west, so the crowbar clears the lamp at the crates' join.
 # The crate spot is the lone crate by the boiler room's south wall: the stacked pair's top is at eye height,
 # where a key lying flat cannot be seen.
 spots = {'barrelSpot': [15.3, -2.035, 12.35], 'crateSpot': [18.7, -2.285, 10.5], 'floodSpot': [10.9, -2.985, 15.6],
-         'atticFloorSpot': [14.3, 3.615, 16.9], 'atticCrateSpot': [3.0, 4.315, 10.5]}
+         'atticFloorSpot': [14.3, 3.615, 16.9], 'atticCrateSpot': [2.95, 4.315, 10.5]}
 for k, v in spots.items():
     S.append(obj(k, name=k[0].upper() + k[1:], parent='itemSpots', pos=v))
 S.append(obj('items', name='Items'))

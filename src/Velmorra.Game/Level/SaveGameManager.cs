@@ -30,6 +30,9 @@ public sealed class SaveGameManager : Behaviour
     public const string HintElement = "hint";
     public const string HintIndexAttribute = "index";
 
+    /// <summary>On the hint: a last hint found while a padlock held the way out (it shows once none does).</summary>
+    public const string HintWaitingAttribute = "waiting";
+
     /// <summary>On an item's element: it was in the player's hand, and goes back there.</summary>
     public const string HeldAttribute = "held";
 
@@ -78,7 +81,13 @@ public sealed class SaveGameManager : Behaviour
 
         if (flow != null)
         {
-            root.Add(new XElement(HintElement, new XAttribute(HintIndexAttribute, flow.HintReached.ToString(CultureInfo.InvariantCulture))));
+            var hint = new XElement(HintElement, new XAttribute(HintIndexAttribute, flow.currentHintIndex.ToString(CultureInfo.InvariantCulture)));
+            if (flow.HintHeldBack > flow.currentHintIndex)
+            {
+                hint.Add(new XAttribute(HintWaitingAttribute, flow.HintHeldBack.ToString(CultureInfo.InvariantCulture)));
+            }
+
+            root.Add(hint);
         }
 
         if (flow?.enemy is { } ghost)
@@ -204,8 +213,16 @@ public sealed class SaveGameManager : Behaviour
             if (root.Element(HintElement) is { } hintElement)
             {
                 var hint = ReadInt(hintElement, HintIndexAttribute, 0, int.MaxValue);
-                // After every object: a last hint waits while a padlock still holds the way out.
-                late.Add(() => Flow?.SetHint(hint));
+                var waiting = hintElement.Attribute(HintWaitingAttribute) != null ? ReadInt(hintElement, HintWaitingAttribute, 0, int.MaxValue) : 0;
+                // After every object: a last hint waits again while a padlock still holds the way out.
+                late.Add(() =>
+                {
+                    Flow?.SetHint(hint);
+                    if (waiting > hint)
+                    {
+                        Flow?.SetHint(waiting);
+                    }
+                });
             }
 
             var tamed = root.Element(EnemyElement) is { } enemyElement && ReadBool(enemyElement, TamedAttribute);

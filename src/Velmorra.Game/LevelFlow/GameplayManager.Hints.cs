@@ -33,8 +33,8 @@ public partial class GameplayManager
 
     public string GetHint() => currentHint;
 
-    /// <summary>The furthest hint the items have reached, one held back for a padlock included (the save keeps it).</summary>
-    public int HintReached => Math.Max(currentHintIndex, _heldBackHint);
+    /// <summary>A last hint the items reached while a padlock still held the way out, or 0 (the save keeps it).</summary>
+    public int HintHeldBack => _heldBackHint;
 
     /// <summary>A padlock came off: a last hint held back for it may show now.</summary>
     public void RefreshHint()

@@ -110,4 +110,26 @@ public class SaveContinueTests
         again.Tap("HintButton");
         Assert.Equal("The study upstairs is locked.", Object(again, "HintText").GetComponent<Velmorra.Engine.UI.TextLabel>()!.Text);
     }
+
+    // The front door key found while the padlocks still hold: its hint waits, across a save too.
+    [Fact]
+    public void A_last_hint_waiting_for_the_padlocks_still_waits_after_a_continue_and_shows_once_they_are_off()
+    {
+        using var first = Level();
+        HouseRouteTests.Take(first, "StudyKey");
+        HouseRouteTests.Take(first, "FrontDoorKey");
+        Assert.Equal("The study upstairs is locked.", first.Flow.GetHint());
+        first.Tap("PauseButton");
+        first.Tap("SaveExitButton");
+
+        using var again = Level(first.DataDirectory, continueGame: true);
+        Assert.Equal("The study upstairs is locked.", again.Flow.GetHint());
+        foreach (var name in new[] { "FrontCutLock", "FrontPryLock" })
+        {
+            Object(again, name).GetComponent<Lock>()!.UnlockLock();
+        }
+
+        again.Step();
+        Assert.Equal("The front door key. Run.", again.Flow.GetHint());
+    }
 }

@@ -30,6 +30,39 @@ public class ManorLayoutTests
         }
     }
 
+    // Her ways across the great hall (chapel arch to the library door, down its east wall) and the kitchen
+    // (its doorway to the cellar stair) ran straight through the hall table, the console, the kitchen's
+    // table and chair.
+    [Theory]
+    [InlineData("HallTable", 15.6f, 5.0f, 8.5f, 6.5f)]
+    [InlineData("HallConsole", 15.5f, 11.0f, 15.5f, 5.0f)]
+    [InlineData("KitchenTable", 16.4f, 12.5f, 23.0f, 16.6f)]
+    [InlineData("KitchenTable", 22.4f, 15.2f, 16.4f, 12.5f)]
+    public void Her_ways_go_round_the_tables_not_through_them(string table, float x0, float z0, float x1, float z1)
+    {
+        using var rig = ManorRouteTests.FreePlayer();
+        var ghost = rig.Flow.enemy;
+        var path = new NavMeshPath();
+        Assert.True(NavigationWorld.For(rig.Host).CalculatePath(new Vector3(x0, 0, z0), new Vector3(x1, 0, z1), path));
+        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+        var furniture = rig.Host.AllObjects().Where(o => o.Name == table || (table == "KitchenTable" && o.Name == "Chair" && o.Transform.Position.X > 16f))
+            .Select(o => o.GetComponent<Velmorra.Engine.Physics.BoxCollider>()!).ToList();
+        var radius = ghost.GetComponent<Velmorra.Engine.Physics.CapsuleCollider>()!.Radius * 0.8f;
+        foreach (var (a, b) in path.Corners.Zip(path.Corners.Skip(1)))
+        {
+            for (var k = 0; k <= 20; k++)
+            {
+                var p = Vector3.Lerp(a, b, k / 20f) + new Vector3(0, 0.3f, 0);
+                foreach (var box in furniture)
+                {
+                    var local = box.Transform.InverseTransformPoint(p) - box.Center;
+                    var half = box.Size / 2 + new Vector3(radius) / Vector3.Abs(box.Transform.LossyScale);
+                    Assert.False(Vector3.Clamp(local, -half, half) == local, $"her way passes through {box.GameObject.Name} at {p}");
+                }
+            }
+        }
+    }
+
     [Fact]
     public void Her_way_to_the_attic_runs_through_the_hatch_doorway()
     {
