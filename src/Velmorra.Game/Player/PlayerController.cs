@@ -229,6 +229,9 @@ public sealed class PlayerController : FirstPersonController
             StopAllCoroutines();
             Show(imageExitHidePlace, true);
             gameplayManager.inventory.ShowDropButtonWhileHidden(true);
+
+            // No stance to change in there: the crouch button goes, icons and all (Stand brings it back).
+            CrouchButton?.SetActive(false);
             lockedMovement = true;
             crouch = true;
             characterController.Height = crouchHeight;
@@ -257,7 +260,12 @@ public sealed class PlayerController : FirstPersonController
     {
         crouch = false;
         moveSpeed = walkSpeed;
+        CrouchButton?.SetActive(true);
         Show(imageStand, true);
         Show(imageCrouch, false);
     }
+
+    // The stance icons sit on the crouch button.
+    private Velmorra.Engine.Scenes.GameObject? CrouchButton =>
+        imageStand?.Transform.Parent?.GameObject is { } button && button.GetComponent<Input.ButtonControll>() is { Name: "Crouch" } ? button : null;
 }

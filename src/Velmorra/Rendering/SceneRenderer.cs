@@ -19,6 +19,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly PostProcess _post;
     private readonly TextureLibrary _textures;
     private readonly MeshCache _meshes = new();
+    private readonly RiderGroups _riders = new();
+    private readonly List<MeshRenderer> _pieces = new(512);
     private readonly StaticBatcher _static = new();
     // Sized for a large level up front: growing a list mid-flight is an allocation in the frame.
     private readonly List<Camera> _cameras = new(8);
@@ -103,6 +105,7 @@ internal sealed class SceneRenderer : IDisposable
         _target.Dispose();
         _static.Dispose();
         _meshes.Dispose();
+        _riders.Dispose();
         _textures.Dispose();
         _post.Dispose();
         _depth.Dispose();
@@ -220,46 +223,94 @@ internal sealed class SceneRenderer : IDisposable
         var renderers = registry.Renderers;
         _dynamics.Clear();
         _dynamicOrder.Clear();
+        _pieces.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.IsStatic || !r.IsActiveAndEnabled || !camera.DrawsLayer(r.GameObject.Layer) || !IsDrawable(r))
+            if (!r.IsStatic && r.IsActiveAndEnabled && camera.DrawsLayer(r.GameObject.Layer) && IsDrawable(r))
             {
-                continue;
+                _pieces.Add(r);
             }
+        }
 
-            var t = r.Transform;
-            var centre = t.Position;
-            var radius = r.BoundingRadius;
-            if (!plain && !frustum.Sees(centre, radius))
-            {
-                continue;
-            }
+        _riders.Gather(_pieces, quality.MeshDetail);
+        var singles = _riders.Singles;
+        for (var i = 0; i < singles.Count; i++)
+        {
+            AddSingle(singles[i], frustum, quality, plain);
+        }
 
-            var m = r.Material;
-            var scale = t.LossyScale;
-            var world = Matrix4x4.CreateScale(Sign(scale.X), Sign(scale.Y), Sign(scale.Z))
-                * Matrix4x4.CreateFromQuaternion(t.Rotation)
-                * Matrix4x4.CreateTranslation(t.Position);
-            var draw = new DynamicDraw
-            {
-                Mesh = _meshes.Get(r.Shape, r.Size * Vector3.Abs(scale), m.Tiling, quality.MeshDetail),
-                World = ViewSpace.ToDevice(world),
-                Mirrored = scale.X * scale.Y * scale.Z < 0f,
-                Texture = m.Texture,
-                Tint = ToDevice(m.Color),
-                Emission = ToVector(m.Emission),
-                Gloss = m.Gloss,
-                Rim = ToVector(m.Rim),
-                Centre = centre,
-                Radius = radius,
-                Distance = frustum.DistanceTo(centre) - radius,
-            };
-            _dynamicOrder.Add((plain ? draw.Distance : ((int)m.Texture * 1000f) + MathF.Max(draw.Distance, 0f), _dynamics.Count));
-            _dynamics.Add(draw);
+        var groups = _riders.Drawn;
+        for (var i = 0; i < groups.Count; i++)
+        {
+            AddGroup(groups[i], frustum, plain);
         }
 
         _dynamicOrder.Sort(_byKey);
+    }
+
+    private void AddSingle(MeshRenderer r, ViewFrustum frustum, QualityProfile quality, bool plain)
+    {
+        var t = r.Transform;
+        var centre = t.Position;
+        var radius = r.BoundingRadius;
+        if (!plain && !frustum.Sees(centre, radius))
+        {
+            return;
+        }
+
+        var m = r.Material;
+        var scale = t.LossyScale;
+        var world = Matrix4x4.CreateScale(Sign(scale.X), Sign(scale.Y), Sign(scale.Z))
+            * Matrix4x4.CreateFromQuaternion(t.Rotation)
+            * Matrix4x4.CreateTranslation(t.Position);
+        Add(new DynamicDraw
+        {
+            Mesh = _meshes.Get(r.Shape, r.Size * Vector3.Abs(scale), m.Tiling, quality.MeshDetail),
+            World = ViewSpace.ToDevice(world),
+            Mirrored = scale.X * scale.Y * scale.Z < 0f,
+            Texture = m.Texture,
+            Tint = ToDevice(m.Color),
+            Emission = ToVector(m.Emission),
+            Gloss = m.Gloss,
+            Rim = ToVector(m.Rim),
+            Centre = centre,
+            Radius = radius,
+            Distance = frustum.DistanceTo(centre) - radius,
+        }, plain);
+    }
+
+    private void AddGroup(RiderGroups.Group g, ViewFrustum frustum, bool plain)
+    {
+        var parent = g.Parent;
+        var rotation = parent.Rotation;
+        var centre = parent.Position + Vector3.Transform(g.LocalCentre, rotation);
+        if (!plain && !frustum.Sees(centre, g.Radius))
+        {
+            return;
+        }
+
+        var surface = g.Surface;
+        Add(new DynamicDraw
+        {
+            Mesh = g.Mesh,
+            World = ViewSpace.ToDevice(Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(parent.Position)),
+            Texture = surface.Texture,
+            // The pieces' colours are in the vertices.
+            Tint = Raylib_cs.Color.White,
+            Emission = ToVector(surface.Emission),
+            Gloss = surface.Gloss,
+            Rim = ToVector(surface.Rim),
+            Centre = centre,
+            Radius = g.Radius,
+            Distance = frustum.DistanceTo(centre) - g.Radius,
+        }, plain);
+    }
+
+    private void Add(in DynamicDraw draw, bool plain)
+    {
+        _dynamicOrder.Add((plain ? draw.Distance : ((int)draw.Texture * 1000f) + MathF.Max(draw.Distance, 0f), _dynamics.Count));
+        _dynamics.Add(draw);
     }
 
     private void DepthPrepass(Camera camera, ViewFrustum frustum)

@@ -36,6 +36,7 @@ public sealed class CaughtHidingWithItemTests
 
         rig.RunUntil(() => rig.Flow.lifeCount == lives - 1, 20, $"her kill in {name}");
         rig.RunUntil(() => !rig.Player.locked, 15, "the respawn");
+        Assert.True(rig.Object("CrouchButton").ActiveInHierarchy, "the crouch button stayed away after the kill in the hiding place");
         ghost.Enabled = false;
         rig.Run(1);
         Take(rig, "StudyKey");

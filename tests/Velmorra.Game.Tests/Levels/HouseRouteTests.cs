@@ -190,8 +190,11 @@ public class HouseRouteTests
         rig.Run(1.0);
         Assert.True(Vector3.Distance(place.enterPlace.Position, rig.Player.Transform.Position) < 0.01f);
 
-        // Nothing is dropped in there, so no drop button is offered; the key stays in the hand.
+        // Nothing is dropped in there, so no drop button is offered; the key stays in the hand. No
+        // stance to change either: no crouch button.
         Assert.False(drop.Enabled, $"the drop button shows inside {name}");
+        var crouch = Object(rig, "CrouchButton");
+        Assert.False(crouch.ActiveInHierarchy, $"the crouch button shows inside {name}");
         Press(rig, "Drop");
         Assert.NotNull(rig.Player.inventory.CurrentItem);
 
@@ -201,6 +204,7 @@ public class HouseRouteTests
         Assert.True(place.hidePlaceAnimation.IsPlaying(place.hidePlaceUnhideAnimationName));
         Assert.False(rig.Player.imageExitHidePlace.Enabled);
         Assert.True(drop.Enabled, $"the drop button is back after leaving {name}");
+        Assert.True(crouch.ActiveInHierarchy && rig.Player.imageStand!.Enabled, $"the crouch button is back after leaving {name}");
 
         // Left beside it, the player stands there free, not stuck in the furniture.
         rig.Run(1.0);
