@@ -762,6 +762,8 @@ nm['allHints'] = ['Find a way out of the manor. The cellar stair is in the kitch
                   'The altar key opens the great door. Run.']
 nm['gameOverPanel'] = '@gameOverSequence.gameOverPanel'
 nm['gameOverPaidText'] = '@gameOverSequence.gameOverPaid/TextLabel'
+nm['secretWinTitle'] = 'You laid Velmorra to rest.'
+nm['secretWinText'] = 'Her locket is back in her hands. The manor let you go at dawn.'
 S.append(flow)
 S.append(cm('A hidden control for the win, for scripted runs that skip the route ("DebugWin/Button.Click").'))
 S.append(by_id(a1, 'debugWin'))
