@@ -851,7 +851,7 @@ G.append(cm('---- The same manor at a later hour; the great door stays shut (no 
 G.append({'id': 'manor', 'prefab': 'ManorHouse', 'overrides': {'greatDoor': {'components': [{'type': 'Door', 'locked': True}]}}})
 G.append(cm('Colder light in every room.'))
 for k, (p, i, rr) in enumerate([([4.0, 4.5, 5.0], 1.0, 8), ([12.0, 4.5, 5.0], 1.1, 9), ([20.0, 4.0, 5.0], 0.9, 7), ([20.0, 2.6, 14.0], 0.8, 6),
-                                 ([4.0, 2.6, 14.0], 0.8, 6), ([12.0, 2.6, 14.0], 0.8, 6), ([8.0, 5.6, 14.0], 1.0, 9), ([12.0, -1.0, 14.0], 1.0, 8), ([20.0, -1.0, 14.0], 0.9, 7)]):
+                                 ([4.0, 2.6, 14.0], 0.8, 6), ([12.0, 2.6, 14.0], 0.8, 6), ([8.0, 6.2, 14.0], 1.0, 9), ([12.0, -1.0, 14.0], 1.0, 8), ([20.0, -1.0, 14.0], 0.9, 7)]):
     G.append(obj(f'cold{k}', name='ColdLight', pos=p, comps=[light([0.42, 0.52, 0.85], i, rr)]))
 G.append(cm('---- Hiding places of every kind on every level: chests, beds and wardrobes with doors.'))
 G.append(obj('hiding', name='HidingPlaces', comps=[{'type': 'NavigationStatic', 'Include': False}]))
