@@ -477,8 +477,9 @@ add(obj('greatDoor', prefab='Door', name='GreatDoor', parent='doors', pos=[12.0,
         overrides={'sideA': {'layer': 9}, 'sideB': {'layer': 9}, 'leaf': {'components': [{'type': 'MeshRenderer', 'Material': {'Color': '#3a2616', 'Texture': 'Wood', 'Tiling': 1.2, 'Gloss': 0.2}}]}}))
 
 add(cm('---- Furniture and lamps (left out of the walking mesh, but for the pieces standing in her ways).'))
-# The tables (the hall's, its console, the kitchen's and its chairs) on her ways across the hall and the kitchen go into
-# the walking mesh as obstacles: left out, her path ran straight through the great hall's table.
+# The pieces her ways pass (the hall's table, console, clock and sofa, the kitchen's table and chairs, the
+# wine cellar's middle row) go into the walking mesh as obstacles: left out, her path ran straight through
+# the great hall's table and brushed half through the others.
 NAV_IN = {'type': 'NavigationStatic'}
 add(obj('furniture', name='Furniture', parent='manor', comps=[{'type': 'NavigationStatic', 'Include': False}]))
 F = 'furniture'
@@ -512,8 +513,8 @@ add(obj('hallChandelier', prefab='Chandelier', parent=F, pos=[12, 5.0, 5.0]),
     obj('hallConsole', prefab='Table', name='HallConsole', parent=F, pos=[15.6, 0, 8.0], euler=[0, 90, 0], scale=[1.0, 1, 0.5], comps=[NAV_IN]),
     obj('portrait', prefab='Painting', name='Portrait', parent=F, pos=[15.88, 2.2, 2.0], euler=[0, -90, 0], scale=[1.3, 1.3, 1]),
     obj('hallPainting', prefab='Painting', parent=F, pos=[8.12, 2.0, 2.5], euler=[0, 90, 0]),
-    obj('hallClock', prefab='GrandfatherClock', parent=F, pos=[8.3, 0, 9.3], euler=[0, 90, 0]),
-    obj('hallSofa', prefab='Sofa', parent=F, pos=[14.6, 0, 14.5], euler=[0, -90, 0]),
+    obj('hallClock', prefab='GrandfatherClock', parent=F, pos=[8.3, 0, 9.3], euler=[0, 90, 0], comps=[NAV_IN]),
+    obj('hallSofa', prefab='Sofa', parent=F, pos=[14.6, 0, 14.5], euler=[0, -90, 0], comps=[NAV_IN]),
     obj('hallSconceW', prefab='WallSconce', parent=F, pos=[8.12, 2.0, 4.6], euler=[0, 90, 0]),
     obj('hallSconceE', prefab='WallSconce', parent=F, pos=[15.88, 2.0, 6.6], euler=[0, -90, 0], overrides={'light': {'components': [{'type': 'Light', 'Flicker': 0.5, 'FlickerSeed': 44}]}}),
     obj('hallNorthLamp', prefab='CeilingLamp', parent=F, pos=[12, 3.38, 14], overrides={'light': {'components': [{'type': 'Light', 'Intensity': 1.8, 'Flicker': 0.5, 'FlickerSeed': 46}]}}))
@@ -553,8 +554,8 @@ for k, x in enumerate([11.4, 13.6]):
     add(obj(f'rackN{k}', prefab='WineRack', parent=F, pos=[x, -3.0, 17.62], euler=[0, 180, 0]))
 for k, x in enumerate([10.0, 12.4, 14.6]):
     add(obj(f'rackS{k}', prefab='WineRack', parent=F, pos=[x, -3.0, 10.38]))
-add(obj('rackRow0', prefab='WineRack', parent=F, pos=[12.0, -3.0, 14.0], euler=[0, 90, 0]),
-    obj('rackRow1', prefab='WineRack', parent=F, pos=[12.55, -3.0, 14.0], euler=[0, -90, 0]),
+add(obj('rackRow0', prefab='WineRack', parent=F, pos=[12.0, -3.0, 14.0], euler=[0, 90, 0], comps=[NAV_IN]),
+    obj('rackRow1', prefab='WineRack', parent=F, pos=[12.55, -3.0, 14.0], euler=[0, -90, 0], comps=[NAV_IN]),
     obj('barrel0', prefab='Barrel', parent=F, pos=[15.3, -3.0, 12.2]),
     obj('barrel1', prefab='Barrel', parent=F, pos=[15.3, -3.0, 15.6]),
     obj('barrel2', prefab='Barrel', parent=F, pos=[14.6, -3.0, 16.3]),
