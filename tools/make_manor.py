@@ -566,8 +566,10 @@ add(obj('rackRow0', prefab='WineRack', parent=F, pos=[12.0, -3.0, 14.0], euler=[
 add(obj('floodWater', name='FloodWater', parent=F, pos=[9.4, -2.96, 16.7], comps=[mesh([2.8, 0.02, 2.6], '#0d1418', None, None, 0.95, '#05090c')]),
     obj('floodPuddle', name='FloodPuddle', parent=F, pos=[11.1, -2.97, 17.1], comps=[mesh([0.9, 0.02, 1.4], '#0d1418', None, None, 0.95, '#05090c')]))
 # Lamps reach a few metres only, so the cellar and the attic get several small lights near the walls.
-add(*[obj(f'cellarCold{k}', name='CellarLight', parent=F, pos=p, comps=[light([0.45, 0.6, 0.85], 3.2, 6.0, 0.1, 8 + k)])
-      for k, p in enumerate([[9.4, -1.4, 12.4], [9.6, -1.6, 16.6], [14.3, -1.4, 12.3], [14.2, -1.4, 16.2], [18.6, -1.4, 13.2], [21.6, -1.4, 16.0]])])
+# The cellar's hang up under the vaults, well over the eye (-1.4), so their glow in the fog is not a
+# blob in the middle of the view; a little stronger for the longer drop to the floor.
+add(*[obj(f'cellarCold{k}', name='CellarLight', parent=F, pos=p, comps=[light([0.45, 0.6, 0.85], 4.2, 6.5, 0.1, 8 + k)])
+      for k, p in enumerate([[9.4, -0.6, 12.4], [9.6, -0.7, 16.6], [14.3, -0.6, 12.3], [14.2, -0.6, 16.2], [18.6, -0.6, 13.2], [21.6, -0.6, 16.0]])])
 add(obj('cellarLantern', name='CellarLantern', parent=F, pos=[12.3, -1.3, 11.6], comps=[light([1.0, 0.62, 0.34], 2.4, 5.0, 0.3, 14)]),
     obj('cellarBulb', prefab='CeilingLamp', parent=F, pos=[9.8, -0.22, 12.0], overrides={'light': {'components': [{'type': 'Light', 'Color': [0.6, 0.75, 0.9], 'Intensity': 1.3, 'Flicker': 0.7, 'FlickerSpeed': 18, 'FlickerSeed': 13}]}}))
 
