@@ -477,8 +477,9 @@ add(obj('greatDoor', prefab='Door', name='GreatDoor', parent='doors', pos=[12.0,
         overrides={'sideA': {'layer': 9}, 'sideB': {'layer': 9}, 'leaf': {'components': [{'type': 'MeshRenderer', 'Material': {'Color': '#3a2616', 'Texture': 'Wood', 'Tiling': 1.2, 'Gloss': 0.2}}]}}))
 
 add(cm('---- Furniture and lamps (left out of the walking mesh, but for the pieces standing in her ways).'))
-# The tables (the hall's, its console, the kitchen's and its chairs) on her ways across the hall and the kitchen go into
-# the walking mesh as obstacles: left out, her path ran straight through the great hall's table.
+# The pieces her ways pass (the hall's table, console, clock and sofa, the kitchen's table and chairs, the
+# wine cellar's middle row) go into the walking mesh as obstacles: left out, her path ran straight through
+# the great hall's table and brushed half through the others.
 NAV_IN = {'type': 'NavigationStatic'}
 add(obj('furniture', name='Furniture', parent='manor', comps=[{'type': 'NavigationStatic', 'Include': False}]))
 F = 'furniture'
@@ -512,8 +513,8 @@ add(obj('hallChandelier', prefab='Chandelier', parent=F, pos=[12, 5.0, 5.0]),
     obj('hallConsole', prefab='Table', name='HallConsole', parent=F, pos=[15.6, 0, 8.0], euler=[0, 90, 0], scale=[1.0, 1, 0.5], comps=[NAV_IN]),
     obj('portrait', prefab='Painting', name='Portrait', parent=F, pos=[15.88, 2.2, 2.0], euler=[0, -90, 0], scale=[1.3, 1.3, 1]),
     obj('hallPainting', prefab='Painting', parent=F, pos=[8.12, 2.0, 2.5], euler=[0, 90, 0]),
-    obj('hallClock', prefab='GrandfatherClock', parent=F, pos=[8.3, 0, 9.3], euler=[0, 90, 0]),
-    obj('hallSofa', prefab='Sofa', parent=F, pos=[14.6, 0, 14.5], euler=[0, -90, 0]),
+    obj('hallClock', prefab='GrandfatherClock', parent=F, pos=[8.3, 0, 9.3], euler=[0, 90, 0], comps=[NAV_IN]),
+    obj('hallSofa', prefab='Sofa', parent=F, pos=[14.6, 0, 14.5], euler=[0, -90, 0], comps=[NAV_IN]),
     obj('hallSconceW', prefab='WallSconce', parent=F, pos=[8.12, 2.0, 4.6], euler=[0, 90, 0]),
     obj('hallSconceE', prefab='WallSconce', parent=F, pos=[15.88, 2.0, 6.6], euler=[0, -90, 0], overrides={'light': {'components': [{'type': 'Light', 'Flicker': 0.5, 'FlickerSeed': 44}]}}),
     obj('hallNorthLamp', prefab='CeilingLamp', parent=F, pos=[12, 3.38, 14], overrides={'light': {'components': [{'type': 'Light', 'Intensity': 1.8, 'Flicker': 0.5, 'FlickerSeed': 46}]}}))
@@ -553,8 +554,8 @@ for k, x in enumerate([11.4, 13.6]):
     add(obj(f'rackN{k}', prefab='WineRack', parent=F, pos=[x, -3.0, 17.62], euler=[0, 180, 0]))
 for k, x in enumerate([10.0, 12.4, 14.6]):
     add(obj(f'rackS{k}', prefab='WineRack', parent=F, pos=[x, -3.0, 10.38]))
-add(obj('rackRow0', prefab='WineRack', parent=F, pos=[12.0, -3.0, 14.0], euler=[0, 90, 0]),
-    obj('rackRow1', prefab='WineRack', parent=F, pos=[12.55, -3.0, 14.0], euler=[0, -90, 0]),
+add(obj('rackRow0', prefab='WineRack', parent=F, pos=[12.0, -3.0, 14.0], euler=[0, 90, 0], comps=[NAV_IN]),
+    obj('rackRow1', prefab='WineRack', parent=F, pos=[12.55, -3.0, 14.0], euler=[0, -90, 0], comps=[NAV_IN]),
     obj('barrel0', prefab='Barrel', parent=F, pos=[15.3, -3.0, 12.2]),
     obj('barrel1', prefab='Barrel', parent=F, pos=[15.3, -3.0, 15.6]),
     obj('barrel2', prefab='Barrel', parent=F, pos=[14.6, -3.0, 16.3]),
@@ -565,8 +566,10 @@ add(obj('rackRow0', prefab='WineRack', parent=F, pos=[12.0, -3.0, 14.0], euler=[
 add(obj('floodWater', name='FloodWater', parent=F, pos=[9.4, -2.96, 16.7], comps=[mesh([2.8, 0.02, 2.6], '#0d1418', None, None, 0.95, '#05090c')]),
     obj('floodPuddle', name='FloodPuddle', parent=F, pos=[11.1, -2.97, 17.1], comps=[mesh([0.9, 0.02, 1.4], '#0d1418', None, None, 0.95, '#05090c')]))
 # Lamps reach a few metres only, so the cellar and the attic get several small lights near the walls.
-add(*[obj(f'cellarCold{k}', name='CellarLight', parent=F, pos=p, comps=[light([0.45, 0.6, 0.85], 3.2, 6.0, 0.1, 8 + k)])
-      for k, p in enumerate([[9.4, -1.4, 12.4], [9.6, -1.6, 16.6], [14.3, -1.4, 12.3], [14.2, -1.4, 16.2], [18.6, -1.4, 13.2], [21.6, -1.4, 16.0]])])
+# The cellar's hang up under the vaults, well over the eye (-1.4), so their glow in the fog is not a
+# blob in the middle of the view; a little stronger for the longer drop to the floor.
+add(*[obj(f'cellarCold{k}', name='CellarLight', parent=F, pos=p, comps=[light([0.45, 0.6, 0.85], 4.2, 6.5, 0.1, 8 + k)])
+      for k, p in enumerate([[9.4, -0.6, 12.4], [9.6, -0.7, 16.6], [14.3, -0.6, 12.3], [14.2, -0.6, 16.2], [18.6, -0.6, 13.2], [21.6, -0.6, 16.0]])])
 add(obj('cellarLantern', name='CellarLantern', parent=F, pos=[12.3, -1.3, 11.6], comps=[light([1.0, 0.62, 0.34], 2.4, 5.0, 0.3, 14)]),
     obj('cellarBulb', prefab='CeilingLamp', parent=F, pos=[9.8, -0.22, 12.0], overrides={'light': {'components': [{'type': 'Light', 'Color': [0.6, 0.75, 0.9], 'Intensity': 1.3, 'Flicker': 0.7, 'FlickerSpeed': 18, 'FlickerSeed': 13}]}}))
 
@@ -762,6 +765,8 @@ nm['allHints'] = ['Find a way out of the manor. The cellar stair is in the kitch
                   'The altar key opens the great door. Run.']
 nm['gameOverPanel'] = '@gameOverSequence.gameOverPanel'
 nm['gameOverPaidText'] = '@gameOverSequence.gameOverPaid/TextLabel'
+nm['secretWinTitle'] = 'You laid Velmorra to rest.'
+nm['secretWinText'] = 'Her locket is back in her hands. The manor let you go at dawn.'
 S.append(flow)
 S.append(cm('A hidden control for the win, for scripted runs that skip the route ("DebugWin/Button.Click").'))
 S.append(by_id(a1, 'debugWin'))
@@ -850,7 +855,7 @@ G.append(cm('---- The same manor at a later hour; the great door stays shut (no 
 G.append({'id': 'manor', 'prefab': 'ManorHouse', 'overrides': {'greatDoor': {'components': [{'type': 'Door', 'locked': True}]}}})
 G.append(cm('Colder light in every room.'))
 for k, (p, i, rr) in enumerate([([4.0, 4.5, 5.0], 1.0, 8), ([12.0, 4.5, 5.0], 1.1, 9), ([20.0, 4.0, 5.0], 0.9, 7), ([20.0, 2.6, 14.0], 0.8, 6),
-                                 ([4.0, 2.6, 14.0], 0.8, 6), ([12.0, 2.6, 14.0], 0.8, 6), ([8.0, 5.6, 14.0], 1.0, 9), ([12.0, -1.0, 14.0], 1.0, 8), ([20.0, -1.0, 14.0], 0.9, 7)]):
+                                 ([4.0, 2.6, 14.0], 0.8, 6), ([12.0, 2.6, 14.0], 0.8, 6), ([8.0, 6.2, 14.0], 1.0, 9), ([12.0, -1.0, 14.0], 1.0, 8), ([20.0, -1.0, 14.0], 0.9, 7)]):
     G.append(obj(f'cold{k}', name='ColdLight', pos=p, comps=[light([0.42, 0.52, 0.85], i, rr)]))
 G.append(cm('---- Hiding places of every kind on every level: chests, beds and wardrobes with doors.'))
 G.append(obj('hiding', name='HidingPlaces', comps=[{'type': 'NavigationStatic', 'Include': False}]))

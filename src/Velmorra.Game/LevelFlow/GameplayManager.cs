@@ -31,6 +31,12 @@ public partial class GameplayManager : LevelFlowController<GameplayManager>
     public GameObject? cutsceneOpening;
     public GameObject? cutsceneEndingWinning;
     public GameObject? cutsceneSecretEndingWinning;
+
+    /// <summary>The win panel's lines, reworded for the secret ending when it played.</summary>
+    public TextLabel? gameWinTitle;
+    public TextLabel? gameWinText;
+    public string secretWinTitle = string.Empty;
+    public string secretWinText = string.Empty;
     public GameObject audioGroup = null!;
     public ClipPlayer lifesCountScreen = null!;
     public string fadeDieAnimName = string.Empty;
@@ -293,10 +299,24 @@ public partial class GameplayManager : LevelFlowController<GameplayManager>
     public void GameWinPanel()
     {
         gameControllPanel.SetActive(false);
+        if (gotSecretEnding)
+        {
+            Reword(gameWinTitle, secretWinTitle);
+            Reword(gameWinText, secretWinText);
+        }
+
         gameWinPanel.SetActive(true);
         player.GameObject.SetActive(false);
         enemy.GameObject.SetActive(false);
         Host.Prefs.SetInt(PreferenceKeys.HasSaveGame, 0);
+    }
+
+    private static void Reword(TextLabel? label, string text)
+    {
+        if (label != null && text.Length > 0)
+        {
+            label.Text = text;
+        }
     }
 
     public void MainMenuExit(int saveGame)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmorra.Automation;
 using Velmorra.CommandLine;
 using Velmorra.Engine.Hosting;
+using Velmorra.Engine.Navigation;
 using Velmorra.Engine.Physics;
 using Velmorra.Engine.Scenes;
 using Velmorra.Game.Meta;
@@ -107,6 +108,42 @@ public sealed class HouseLayoutTests : IClassFixture<HouseLayoutTests.LoadedHous
     }
 
     /// <summary>The level run for one frame; its host stays for the queries.</summary>
+    [Fact]
+    public void Her_ways_between_her_waypoints_go_round_the_furniture_not_through_it()
+    {
+        var nav = NavigationWorld.For(_house.Host);
+        var boxes = new List<BoxCollider>();
+        _house.Host.Find("Furniture")!.GetComponentsInChildren(boxes);
+
+        // Rugs and boards lie flat: she may glide over them.
+        boxes = [.. boxes.Where(b => !b.IsTrigger && b.Size.Y * MathF.Abs(b.Transform.LossyScale.Y) > 0.15f)];
+        // She lies inactive in the file until the opening ends.
+        var ghost = _house.Host.AllObjects(includeInactive: true).First(o => o.GetComponent<Velmorra.Game.Enemy.Enemy>() != null);
+        var radius = ghost.GetComponent<CapsuleCollider>()!.Radius * 0.6f;
+        var waypoints = ghost.GetComponent<Velmorra.Game.Enemy.Enemy>()!.wayPoints.Select(w => w.Position).ToList();
+        var path = new NavMeshPath();
+        foreach (var from in waypoints)
+        {
+            foreach (var to in waypoints.Where(w => w != from))
+            {
+                Assert.True(nav.CalculatePath(from, to, path) && path.Status == NavMeshPathStatus.Complete, $"no way from {from} to {to}");
+                foreach (var (a, b) in path.Corners.Zip(path.Corners.Skip(1)))
+                {
+                    for (var k = 0; k <= 20; k++)
+                    {
+                        var p = Vector3.Lerp(a, b, k / 20f) + new Vector3(0, 0.3f, 0);
+                        foreach (var box in boxes)
+                        {
+                            var local = box.Transform.InverseTransformPoint(p) - box.Center;
+                            var half = (box.Size / 2) + (new Vector3(radius) / Vector3.Abs(box.Transform.LossyScale));
+                            Assert.False(Vector3.Clamp(local, -half, half) == local, $"her way from {from} to {to} passes through {box.GameObject.Name} at {p}");
+                        }
+                    }
+                }
+            }
+        }
+    }
+
     public sealed class LoadedHouse : IDisposable
     {
         private readonly string _dir = Directory.CreateTempSubdirectory("velmorra-house-").FullName;

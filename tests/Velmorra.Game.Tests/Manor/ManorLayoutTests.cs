@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmorra.Engine.Navigation;
 using Velmorra.Engine.Scenes;
+using Velmorra.Game.Level;
 using Velmorra.Game.Player;
 using Velmorra.Game.Tests.Levels;
 
@@ -30,37 +31,63 @@ public class ManorLayoutTests
         }
     }
 
-    // Her ways across the great hall (chapel arch to the library door, down its east wall) and the kitchen
-    // (its doorway to the cellar stair) ran straight through the hall table, the console, the kitchen's
-    // table and chair.
-    [Theory]
-    [InlineData("HallTable", 15.6f, 5.0f, 8.5f, 6.5f)]
-    [InlineData("HallConsole", 15.5f, 11.0f, 15.5f, 5.0f)]
-    [InlineData("KitchenTable", 16.4f, 12.5f, 23.0f, 16.6f)]
-    [InlineData("KitchenTable", 22.4f, 15.2f, 16.4f, 12.5f)]
-    public void Her_ways_go_round_the_tables_not_through_them(string table, float x0, float z0, float x1, float z1)
+    // Furniture is left out of her walking mesh, and her way ran straight through the great hall's table
+    // and half through the console, the sofa, the clock, the kitchen's table and chairs and the middle
+    // wine rack. Her rounds go from waypoint to waypoint: on every such way she may brush a piece (half
+    // her radius) but not pass into it. Doors are left out: she opens them.
+    [Fact]
+    public void Her_ways_between_her_waypoints_keep_clear_of_the_furniture()
     {
         using var rig = ManorRouteTests.FreePlayer();
         var ghost = rig.Flow.enemy;
+        var nav = NavigationWorld.For(rig.Host);
+        var margin = ghost.GetComponent<Velmorra.Engine.Physics.CapsuleCollider>()!.Radius / 2;
+        var pieces = rig.Host.AllObjects()
+            .Where(o => !Within(o, "House") && o.GetComponent<DoorSiders>() == null && o.Layer != rig.Player.GameObject.Layer)
+            .Select(o => o.GetComponent<Velmorra.Engine.Physics.BoxCollider>())
+            .Where(b => b is { IsTrigger: false } && b.GameObject.Tag != "Enemy")
+            .Select(b => b!).ToList();
+        Assert.Contains(pieces, b => b.GameObject.Name == "HallTable");
+        var faults = new HashSet<string>();
         var path = new NavMeshPath();
-        Assert.True(NavigationWorld.For(rig.Host).CalculatePath(new Vector3(x0, 0, z0), new Vector3(x1, 0, z1), path));
-        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
-        var furniture = rig.Host.AllObjects().Where(o => o.Name == table || (table == "KitchenTable" && o.Name == "Chair" && o.Transform.Position.X > 16f))
-            .Select(o => o.GetComponent<Velmorra.Engine.Physics.BoxCollider>()!).ToList();
-        var radius = ghost.GetComponent<Velmorra.Engine.Physics.CapsuleCollider>()!.Radius * 0.8f;
-        foreach (var (a, b) in path.Corners.Zip(path.Corners.Skip(1)))
+        foreach (var from in ghost.wayPoints)
         {
-            for (var k = 0; k <= 20; k++)
+            foreach (var to in ghost.wayPoints.Where(w => w != from))
             {
-                var p = Vector3.Lerp(a, b, k / 20f) + new Vector3(0, 0.3f, 0);
-                foreach (var box in furniture)
+                Assert.True(nav.CalculatePath(from.Position, to.Position, path), $"no way from {from.GameObject.Name} to {to.GameObject.Name}");
+                foreach (var (a, b) in path.Corners.Zip(path.Corners.Skip(1)))
                 {
-                    var local = box.Transform.InverseTransformPoint(p) - box.Center;
-                    var half = box.Size / 2 + new Vector3(radius) / Vector3.Abs(box.Transform.LossyScale);
-                    Assert.False(Vector3.Clamp(local, -half, half) == local, $"her way passes through {box.GameObject.Name} at {p}");
+                    for (var k = 0; k <= 30; k++)
+                    {
+                        var p = Vector3.Lerp(a, b, k / 30f) + new Vector3(0, 0.3f, 0);
+                        foreach (var box in pieces)
+                        {
+                            var local = box.Transform.InverseTransformPoint(p) - box.Center;
+                            var half = (box.Size / 2) + (new Vector3(margin) / Vector3.Abs(box.Transform.LossyScale));
+                            if (Vector3.Clamp(local, -half, half) == local)
+                            {
+                                faults.Add($"{from.GameObject.Name} → {to.GameObject.Name} passes into {box.GameObject.Name} at {p:0.00}");
+                            }
+                        }
+                    }
                 }
             }
         }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Take(12)));
+    }
+
+    private static bool Within(GameObject o, string name)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+        {
+            if (t.GameObject.Name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     [Fact]
