@@ -63,7 +63,6 @@ internal sealed class SceneRenderer : IDisposable
         var height = target.Texture.Height;
         _stats.Clear();
         _meshes.NextFrame();
-        _textures.UseAnisotropy(quality.Anisotropy);
 
         var registry = host.GetSystem<RenderRegistry>();
         Raylib.BeginTextureMode(target);

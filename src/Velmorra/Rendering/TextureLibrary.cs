@@ -8,29 +8,8 @@ internal sealed unsafe class TextureLibrary : IDisposable
 {
     private readonly Shader _shader;
     private readonly Dictionary<TextureKind, (Texture2D Texture, Raylib_cs.Material Material)> _made = new();
-    private int _anisotropy = 1;
 
     public TextureLibrary(Shader shader) => _shader = shader;
-
-    /// <summary>
-    /// Samples along the slope of floors and walls seen edge-on, at most <paramref name="samples"/>
-    /// (1 or less: trilinear alone). Changed only when the quality changes: a software driver
-    /// compiles its shaders anew for each filter state.
-    /// </summary>
-    public void UseAnisotropy(int samples)
-    {
-        samples = Math.Max(1, samples);
-        if (samples == _anisotropy)
-        {
-            return;
-        }
-
-        _anisotropy = samples;
-        foreach (var (texture, _) in _made.Values)
-        {
-            Anisotropy(texture, samples);
-        }
-    }
 
     public Raylib_cs.Material MaterialFor(TextureKind kind)
     {
@@ -60,7 +39,7 @@ internal sealed unsafe class TextureLibrary : IDisposable
         _made.Clear();
     }
 
-    private Texture2D Make(TextureKind kind)
+    private static Texture2D Make(TextureKind kind)
     {
         var size = kind == TextureKind.None ? 4 : ProceduralTextures.Size;
         var pixels = ProceduralTextures.Generate(kind, size);
@@ -80,17 +59,10 @@ internal sealed unsafe class TextureLibrary : IDisposable
 
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        if (_anisotropy > 1)
-        {
-            Anisotropy(texture, _anisotropy);
-        }
-
+        // Floors and walls seen edge-on blur into mush or moire with mipmaps alone; the driver
+        // keeps the trilinear filter and samples along the slope (a driver without it logs and goes on).
+        Raylib.SetTextureFilter(texture, TextureFilter.Anisotropic4X);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         return texture;
     }
-
-    // Floors and walls seen edge-on blur into mush or moire with mipmaps alone; the driver keeps the
-    // trilinear filter and samples along the slope (a driver without it logs and goes on).
-    private static void Anisotropy(Texture2D texture, int samples) =>
-        Rlgl.TextureParameters(texture.Id, (int)TextureFilters.Anisotropic, samples);
 }
