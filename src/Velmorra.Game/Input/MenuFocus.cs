@@ -11,7 +11,9 @@ namespace Velmorra.Game.Input;
 /// Menus and panels with a pad: while the pad is what the player last used and no level is being
 /// played (a menu, a pause, a cutscene, an end panel), the d-pad moves a focus ring between the
 /// widgets a finger could press, A presses the focused one as a tap would, left and right move a
-/// focused slider, and B presses the screen's way back (a "Back" or "Resume" button).
+/// focused slider, and B presses the screen's way back (a "Back" or "Resume" button). The
+/// desktop's arrows, Enter and Backspace press the same buttons: the ring comes up at the first of
+/// them (that press only shows it) and stays until the mouse or a finger presses.
 /// </summary>
 public sealed class MenuFocus : IFrameSystem
 {
@@ -24,6 +26,7 @@ public sealed class MenuFocus : IFrameSystem
     private readonly EngineHost _host;
     private readonly List<Selectable> _candidates = new();
     private GameObject? _ring;
+    private bool _keysLead;
 
     public MenuFocus(EngineHost host) => _host = host;
 
@@ -42,7 +45,8 @@ public sealed class MenuFocus : IFrameSystem
         }
 
         var input = _host.Input;
-        if (input.LastDevice != InputDeviceKind.Gamepad || InPlay())
+        var woke = FollowKeys(input);
+        if ((input.LastDevice != InputDeviceKind.Gamepad && !_keysLead) || InPlay())
         {
             Drop();
             return;
@@ -58,6 +62,12 @@ public sealed class MenuFocus : IFrameSystem
         if (Focused == null || !_candidates.Contains(Focused))
         {
             Focused = First();
+        }
+
+        if (woke)
+        {
+            ShowRing();
+            return;
         }
 
         if (Focused is Slider slider && (input.GetButtonDown(GamepadBindings.MenuLeft) || input.GetButtonDown(GamepadBindings.MenuRight)))
@@ -81,6 +91,32 @@ public sealed class MenuFocus : IFrameSystem
 
         ShowRing();
     }
+
+    /// <summary>
+    /// Keyboard menu keys lead the focus from their first press (true then: the press that woke
+    /// the ring) until a pointer presses or the player takes up another device.
+    /// </summary>
+    private bool FollowKeys(InputRegistry input)
+    {
+        if (input.LastDevice != InputDeviceKind.KeyboardMouse || UiEventSystem.For(_host).IsPressed(PointerInput.MouseId))
+        {
+            _keysLead = false;
+            return false;
+        }
+
+        if (_keysLead || InPlay() || !AnyMenuKey(input))
+        {
+            return false;
+        }
+
+        _keysLead = true;
+        return Focused == null;
+    }
+
+    private static bool AnyMenuKey(InputRegistry input) =>
+        input.GetButtonDown(GamepadBindings.MenuUp) || input.GetButtonDown(GamepadBindings.MenuDown) ||
+        input.GetButtonDown(GamepadBindings.MenuLeft) || input.GetButtonDown(GamepadBindings.MenuRight) ||
+        input.GetButtonDown(GamepadBindings.Submit) || input.GetButtonDown(GamepadBindings.Cancel);
 
     /// <summary>A level is being played: its look field takes input and time runs.</summary>
     private bool InPlay() =>

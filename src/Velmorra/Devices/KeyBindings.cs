@@ -1,12 +1,14 @@
 using Raylib_cs;
 using Velmorra.Engine.Input;
+using Velmorra.Game.Input;
 
 namespace Velmorra.Devices;
 
 /// <summary>
 /// The keyboard's share of the virtual registry: movement keys drive "Horizontal" and "Vertical" while
-/// the on-screen stick leaves them alone, and keys press the named buttons. A key tapped and released
-/// within one frame still reads as "went down" in that frame.
+/// the on-screen stick leaves them alone, keys press the named buttons, and the arrows, Enter and
+/// Backspace work the menus as the pad does. A key tapped and released within one frame still
+/// reads as "went down" in that frame.
 /// </summary>
 internal sealed class KeyBindings
 {
@@ -30,6 +32,23 @@ internal sealed class KeyBindings
         [KeyboardKey.Space] = "Skip",
     };
 
+    /// <summary>
+    /// The menus' keys, the same moves as the pad's d-pad, A and B: the arrows move the focus
+    /// (they walk in play as well), Enter presses the focused widget, Backspace goes back.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<KeyboardKey, string> MenuKeys = new Dictionary<KeyboardKey, string>
+    {
+        [KeyboardKey.Up] = GamepadBindings.MenuUp,
+        [KeyboardKey.Down] = GamepadBindings.MenuDown,
+        [KeyboardKey.Left] = GamepadBindings.MenuLeft,
+        [KeyboardKey.Right] = GamepadBindings.MenuRight,
+        [KeyboardKey.Enter] = GamepadBindings.Submit,
+        [KeyboardKey.KpEnter] = GamepadBindings.Submit,
+        [KeyboardKey.Backspace] = GamepadBindings.Cancel,
+    };
+
+    private static readonly IReadOnlyDictionary<KeyboardKey, string>[] Tables = [Buttons, AlsoPresses, MenuKeys];
+
     private static readonly KeyboardKey[] Right = [KeyboardKey.D, KeyboardKey.Right];
     private static readonly KeyboardKey[] Left = [KeyboardKey.A, KeyboardKey.Left];
     private static readonly KeyboardKey[] Forward = [KeyboardKey.W, KeyboardKey.Up];
@@ -43,39 +62,42 @@ internal sealed class KeyBindings
 
     /// <summary>Every key the bindings (and the window's own shortcuts) listen to.</summary>
     public static IEnumerable<KeyboardKey> WatchedKeys =>
-        Buttons.Keys.Concat(Right).Concat(Left).Concat(Forward).Concat(Back)
-            .Concat([KeyboardKey.F3, KeyboardKey.F12, KeyboardKey.Enter, KeyboardKey.KpEnter, KeyboardKey.LeftAlt, KeyboardKey.RightAlt]);
+        Buttons.Keys.Concat(MenuKeys.Keys).Concat(Right).Concat(Left).Concat(Forward).Concat(Back)
+            .Concat([KeyboardKey.F3, KeyboardKey.F12, KeyboardKey.LeftAlt, KeyboardKey.RightAlt]).Distinct();
 
     /// <summary>Applies a frame's key changes, then the axes from the keys held now.</summary>
     public void Apply(IReadOnlyList<DeviceEvent> events, Func<KeyboardKey, bool> held)
     {
         foreach (var e in events)
         {
-            if (e.Kind is not (DeviceEventKind.KeyDown or DeviceEventKind.KeyUp) || !Buttons.TryGetValue((KeyboardKey)e.Code, out var name))
+            if (e.Kind is not (DeviceEventKind.KeyDown or DeviceEventKind.KeyUp))
             {
                 continue;
             }
 
-            if (AlsoPresses.TryGetValue((KeyboardKey)e.Code, out var second))
+            var key = (KeyboardKey)e.Code;
+            foreach (var table in Tables)
             {
+                if (!table.TryGetValue(key, out var name))
+                {
+                    continue;
+                }
+
                 if (e.Kind == DeviceEventKind.KeyDown)
                 {
-                    _registry.PressButton(second);
-                }
-                else
-                {
-                    _registry.ReleaseButton(second);
-                }
-            }
+                    // Alt+Enter is the window's fullscreen switch, not a press in the menu.
+                    if (name == GamepadBindings.Submit && (held(KeyboardKey.LeftAlt) || held(KeyboardKey.RightAlt)))
+                    {
+                        continue;
+                    }
 
-            if (e.Kind == DeviceEventKind.KeyDown)
-            {
-                _registry.LastDevice = InputDeviceKind.KeyboardMouse;
-                _registry.PressButton(name);
-            }
-            else if (!AnyOtherHeld(name, (KeyboardKey)e.Code, held))
-            {
-                _registry.ReleaseButton(name);
+                    _registry.LastDevice = InputDeviceKind.KeyboardMouse;
+                    _registry.PressButton(name);
+                }
+                else if (!AnyOtherHeld(name, key, held))
+                {
+                    _registry.ReleaseButton(name);
+                }
             }
         }
 
@@ -85,11 +107,14 @@ internal sealed class KeyBindings
 
     private static bool AnyOtherHeld(string name, KeyboardKey except, Func<KeyboardKey, bool> held)
     {
-        foreach (var (key, n) in Buttons)
+        foreach (var table in Tables)
         {
-            if (key != except && n == name && held(key))
+            foreach (var (key, n) in table)
             {
-                return true;
+                if (key != except && n == name && held(key))
+                {
+                    return true;
+                }
             }
         }
 

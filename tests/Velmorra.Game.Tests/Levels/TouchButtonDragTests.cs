@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmorra.Engine.Scenes;
+using Velmorra.Game.GhostMode;
 using static Velmorra.Game.Tests.Levels.HouseRouteTests;
 
 namespace Velmorra.Game.Tests.Levels;
@@ -70,5 +71,34 @@ public sealed class TouchButtonDragTests
         rig.Step();
 
         Assert.Null(rig.Player.inventory.CurrentItem);
+    }
+
+    [Theory]
+    [InlineData("InteractButton", "Interact")]
+    [InlineData("CrouchButton", "Crouch")]
+    public void As_the_ghost_a_drag_from_a_button_looks_too(string button, string name)
+    {
+        using var rig = new LevelRig("Act1Ghost", "0/GHOST_MODE/0");
+        var ghost = GhostModeGameplayManager.Instance!.player.Transform;
+        var at = rig.ScreenPoint(button);
+        rig.Run(2);
+        var yaw = ghost.EulerAngles.Y;
+        var pressed = false;
+
+        rig.Host.Pointers.Down(Thumb, at);
+        rig.Step();
+        for (var i = 1; i <= 8; i++)
+        {
+            rig.Host.Pointers.Move(Thumb, at + new Vector2(-20f * i, 0));
+            rig.Step();
+            pressed |= rig.Host.Input.GetButtonDown(name);
+        }
+
+        rig.Host.Pointers.Up(Thumb, at + new Vector2(-160f, 0));
+        rig.Step();
+        pressed |= rig.Host.Input.GetButtonDown(name);
+
+        Assert.False(pressed, $"a drag from {button} pressed \"{name}\"");
+        Assert.True(Rotation.Wrap360(yaw - ghost.EulerAngles.Y) > 20f, $"the drag from {button} did not turn the ghost's view left");
     }
 }
