@@ -4,7 +4,8 @@ namespace Velmorra.Rendering;
 /// What a graphics quality level buys: the 3D view's resolution and the effects. <paramref name="MaxLights"/>
 /// lights of the view are shaded at all; each draw takes the <paramref name="LightsPerDraw"/> that matter most to it.
 /// Level geometry is drawn in cells of <paramref name="LightCell"/> metres: smaller cells take fewer lights a draw but
-/// cost more draws, which is what Low cannot afford.
+/// cost more draws, which is what Low cannot afford. <paramref name="Anisotropy"/> is the most samples a texture read takes
+/// along a slope (1: trilinear alone): a software rasteriser pays for it on every textured pixel.
 /// </summary>
 internal sealed record QualityProfile(
     string Name,
@@ -16,14 +17,15 @@ internal sealed record QualityProfile(
     float Vignette,
     bool Grading,
     int MeshDetail,
-    float Bump)
+    float Bump,
+    int Anisotropy)
 {
     /// <summary>Lowest first. Software rendering pays per pixel, so the render scale is the main lever.</summary>
     public static readonly IReadOnlyList<QualityProfile> Levels =
     [
-        new("Low", 0.4f, 6, 6, 8f, 0f, 0.85f, true, 10, 0f),
-        new("Medium", 0.6f, 10, 10, 6f, 0.035f, 0.9f, true, 14, 0.012f),
-        new("High", 0.8f, 16, 12, 4f, 0.045f, 0.9f, true, 18, 0.012f),
+        new("Low", 0.4f, 6, 6, 8f, 0f, 0.85f, true, 10, 0f, 1),
+        new("Medium", 0.6f, 10, 10, 6f, 0.035f, 0.9f, true, 14, 0.012f, 1),
+        new("High", 0.8f, 16, 12, 4f, 0.045f, 0.9f, true, 18, 0.012f, 4),
     ];
 
     private static readonly QualityProfile[] WithoutGrain = Levels.Select(l => l with { Grain = 0f }).ToArray();

@@ -63,6 +63,7 @@ internal sealed class SceneRenderer : IDisposable
         var height = target.Texture.Height;
         _stats.Clear();
         _meshes.NextFrame();
+        _textures.UseAnisotropy(quality.Anisotropy);
 
         var registry = host.GetSystem<RenderRegistry>();
         Raylib.BeginTextureMode(target);

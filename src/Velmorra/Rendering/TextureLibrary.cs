@@ -8,8 +8,26 @@ internal sealed unsafe class TextureLibrary : IDisposable
 {
     private readonly Shader _shader;
     private readonly Dictionary<TextureKind, (Texture2D Texture, Raylib_cs.Material Material)> _made = new();
+    private int _anisotropy = 1;
 
     public TextureLibrary(Shader shader) => _shader = shader;
+
+    /// <summary>
+    /// How many samples a read may take along the slope of a surface seen edge-on (1: trilinear alone).
+    /// A change makes the textures anew (on the next use) rather than changing the filter of live ones:
+    /// the software driver stays slow for good after that.
+    /// </summary>
+    public void UseAnisotropy(int samples)
+    {
+        samples = Math.Max(1, samples);
+        if (samples == _anisotropy)
+        {
+            return;
+        }
+
+        _anisotropy = samples;
+        Dispose();
+    }
 
     public Raylib_cs.Material MaterialFor(TextureKind kind)
     {
@@ -39,7 +57,7 @@ internal sealed unsafe class TextureLibrary : IDisposable
         _made.Clear();
     }
 
-    private static Texture2D Make(TextureKind kind)
+    private Texture2D Make(TextureKind kind)
     {
         var size = kind == TextureKind.None ? 4 : ProceduralTextures.Size;
         var pixels = ProceduralTextures.Generate(kind, size);
@@ -61,7 +79,11 @@ internal sealed unsafe class TextureLibrary : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         // Floors and walls seen edge-on blur into mush or moire with mipmaps alone; the driver
         // keeps the trilinear filter and samples along the slope (a driver without it logs and goes on).
-        Raylib.SetTextureFilter(texture, TextureFilter.Anisotropic4X);
+        if (_anisotropy > 1)
+        {
+            Rlgl.TextureParameters(texture.Id, (int)TextureFilters.Anisotropic, _anisotropy);
+        }
+
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         return texture;
     }
