@@ -10,6 +10,12 @@ namespace Velmorra.Rendering;
 /// </summary>
 internal static class PrimitiveMeshes
 {
+    /// <summary>
+    /// Below this detail (Low) boards are plain boxes: at its render scale a chamfer of a few
+    /// centimetres is about a pixel, and its 32 extra triangles a board were most of Low's triangles.
+    /// </summary>
+    public const int ChamferDetail = 12;
+
     /// <param name="maxFace">Flat faces longer than this (metres) are cut into a grid of smaller quads, so
     /// level geometry can be shared out into cells; the picture is the same.</param>
     public static MeshData Build(PrimitiveShape shape, Vector3 size, float tiling, int detail = 16, float maxFace = float.PositiveInfinity)
@@ -32,6 +38,9 @@ internal static class PrimitiveMeshes
                 break;
             case PrimitiveShape.Capsule:
                 AddCapsule(mesh, size, tiling, detail);
+                break;
+            case PrimitiveShape.RoundedBox when detail < ChamferDetail:
+                AddBox(mesh, size, tiling, maxFace);
                 break;
             case PrimitiveShape.RoundedBox:
                 FurnitureShapes.RoundedBox(mesh, size, tiling);
