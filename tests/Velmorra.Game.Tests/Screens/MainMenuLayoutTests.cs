@@ -17,14 +17,21 @@ public sealed class MainMenuLayoutTests
         using var rig = new LevelRig("MainMenu", ShippedScenes.SelectionFor("MainMenu"));
         rig.Host.Pointers.ScreenSize = new Vector2(width, height);
         rig.Step();
+        rig.Object("SettingsButton").GetComponent<Button>()!.Click();
+        rig.Step(2);
+        Assert.True(rig.Object("MoreSettings").ActiveInHierarchy);
 
         var screen = new Rect(Vector2.Zero, rig.Host.Pointers.ScreenSize);
         var fixedParts = Rects(rig, "Title", "Tagline", "Balance", "Version");
-        var pages = Rects(rig, "NewGameButton", "ContinueButton", "SettingsButton", "AdButton", "QuitButton", "SelectionPanel", "SettingsPanel");
+        var pages = Rects(rig, "NewGameButton", "ContinueButton", "SettingsButton", "AdButton", "QuitButton", "SelectionPanel", "SettingsPanel", "MoreSettings");
         foreach (var (name, r) in fixedParts.Concat(pages))
         {
             Assert.True(r.X >= 0 && r.Y >= 0 && r.Max.X <= screen.Max.X && r.Max.Y <= screen.Max.Y, $"{width}x{height}: {name} {r} is off the screen {screen}");
         }
+
+        // The settings' two pages sit side by side, or one above the other on a tall screen.
+        var (settings, more) = (pages[^2].Rect, pages[^1].Rect);
+        Assert.False(settings.X < more.Max.X && more.X < settings.Max.X && settings.Y < more.Max.Y && more.Y < settings.Max.Y, $"{width}x{height}: the settings pages overlap");
 
         // What is always shown keeps clear of itself and of every page that opens under it.
         for (var i = 0; i < fixedParts.Count; i++)
