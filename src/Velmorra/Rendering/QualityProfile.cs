@@ -20,12 +20,16 @@ internal sealed record QualityProfile(
     float Bump,
     int Anisotropy)
 {
-    /// <summary>Lowest first. Software rendering pays per pixel, so the render scale is the main lever.</summary>
+    /// <summary>
+    /// Lowest first. Software rendering pays per pixel, so the render scale is the main lever. Anisotropic
+    /// filtering is 1 (off) everywhere for now: on the software rasteriser it cost High about a fifth of its
+    /// frame; 4 is what a device with a GPU would take.
+    /// </summary>
     public static readonly IReadOnlyList<QualityProfile> Levels =
     [
         new("Low", 0.4f, 6, 6, 8f, 0f, 0.85f, true, 10, 0f, 1),
         new("Medium", 0.6f, 10, 10, 6f, 0.035f, 0.9f, true, 14, 0.012f, 1),
-        new("High", 0.8f, 16, 12, 4f, 0.045f, 0.9f, true, 18, 0.012f, 4),
+        new("High", 0.8f, 16, 12, 4f, 0.045f, 0.9f, true, 18, 0.012f, 1),
     ];
 
     private static readonly QualityProfile[] WithoutGrain = Levels.Select(l => l with { Grain = 0f }).ToArray();
