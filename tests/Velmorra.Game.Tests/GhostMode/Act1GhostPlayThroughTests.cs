@@ -13,21 +13,8 @@ public sealed class Act1GhostPlayThroughTests
 {
     private static GhostModeGameplayManager Flow => GhostModeGameplayManager.Instance!;
 
-    private static LevelRig Open(out List<long> payments, int seed = 12345)
-    {
-        var rig = new LevelRig("Act1Ghost", "0/GHOST_MODE/0", seed);
-        rig.Profile.UnlockGhostMode();
-        var seen = new List<long>();
-        var last = rig.Profile.VoziriduzuMoney;
-        rig.Profile.onVoziriduzuMoneyChanges += () =>
-        {
-            seen.Add(rig.Profile.VoziriduzuMoney - last);
-            last = rig.Profile.VoziriduzuMoney;
-        };
-        payments = seen;
-        rig.RunUntil(() => !Flow.player.locked && Flow.fadeScreen.GetComponent<Engine.UI.Image>()!.EffectiveAlpha < 0.01f, 5, "the ghost in control");
-        return rig;
-    }
+    private static LevelRig Open(out List<long> payments, int seed = 12345) =>
+        GhostHunt.OpenNight("Act1Ghost", "0/GHOST_MODE/0", seed, out payments);
 
     // Seeds that today hide the prey in each of the eight places between them, on both floors.
     [Theory]

@@ -19,6 +19,26 @@ internal static class GhostHunt
 
     private static HumanHidePlace[] All => [.. Mover.chestHidingPlace, .. Mover.bedHidingPlaces, .. Mover.wardrobeHidingPlaces];
 
+    /// <summary>
+    /// A ghost night opened as from the menu with its mode bought, run until the ghost is in control;
+    /// <paramref name="payments"/> collects every change of the wallet from then on.
+    /// </summary>
+    public static LevelRig OpenNight(string scene, string selection, int seed, out List<long> payments)
+    {
+        var rig = new LevelRig(scene, selection, seed);
+        rig.Profile.UnlockGhostMode();
+        var seen = new List<long>();
+        var last = rig.Profile.VoziriduzuMoney;
+        rig.Profile.onVoziriduzuMoneyChanges += () =>
+        {
+            seen.Add(rig.Profile.VoziriduzuMoney - last);
+            last = rig.Profile.VoziriduzuMoney;
+        };
+        payments = seen;
+        rig.RunUntil(() => !Flow.player.locked && Flow.fadeScreen.GetComponent<Engine.UI.Image>()!.EffectiveAlpha < 0.01f, 5, "the ghost in control");
+        return rig;
+    }
+
     /// <summary>Takes every prey the night asks for; between catches walks away until the next one hides.</summary>
     public static void HuntAll(this LevelRig rig, double walkTimeout = 40)
     {

@@ -21,16 +21,7 @@ public sealed class Act2GhostPlayThroughTests
     [InlineData(15)]
     public void Three_prey_hunted_across_the_floors_with_the_controls_win_and_the_win_panel_leaves_to_the_menu(int seed)
     {
-        using var rig = new LevelRig("Act2Ghost", "1/GHOST_MODE/0", seed);
-        rig.Profile.UnlockGhostMode();
-        var payments = new List<long>();
-        var last = rig.Profile.VoziriduzuMoney;
-        rig.Profile.onVoziriduzuMoneyChanges += () =>
-        {
-            payments.Add(rig.Profile.VoziriduzuMoney - last);
-            last = rig.Profile.VoziriduzuMoney;
-        };
-        rig.RunUntil(() => !Flow.player.locked && Flow.fadeScreen.GetComponent<Engine.UI.Image>()!.EffectiveAlpha < 0.01f, 5, "the ghost in control");
+        using var rig = GhostHunt.OpenNight("Act2Ghost", "1/GHOST_MODE/0", seed, out var payments);
         rig.SeeFurniture();
 
         rig.HuntAll(walkTimeout: 90);
